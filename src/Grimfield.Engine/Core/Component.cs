@@ -1,0 +1,71 @@
+namespace Grimfield.Engine;
+
+/// <summary>
+/// Behaviour attached to a <see cref="GameObject"/>. The world calls its steps in a fixed order:
+/// <list type="number">
+/// <item><see cref="Awake"/> once, when the component is added (or copied);</item>
+/// <item><see cref="OnShown"/> each time it becomes shown (object active in hierarchy and component enabled);</item>
+/// <item><see cref="Start"/> once, in the start phase of the first frame after it was first shown, before its first <see cref="Update"/>;</item>
+/// <item><see cref="Update"/> and then <see cref="LateUpdate"/> each frame while shown;</item>
+/// <item><see cref="OnHidden"/> when it stops being shown;</item>
+/// <item><see cref="OnRemoved"/> once, at the end of the frame in which it (or its object) was removed, or when its scene unloads.</item>
+/// </list>
+/// Components added during a frame start in the next frame. A removed component gets no further steps,
+/// but it still counts as present until the end of the frame.
+/// </summary>
+public abstract class Component
+{
+    private bool _enabled = true;
+
+    public GameObject GameObject { get; internal set; } = null!;
+    public World World => GameObject.World;
+
+    /// <summary>True when the component is enabled and its object is shown in hierarchy.</summary>
+    public bool IsShown => _enabled && GameObject.ActiveInHierarchy && !IsRemovalPending;
+
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            if (!GameObject.ActiveInHierarchy || IsRemovalPending) return;
+            if (value) World.NotifyShown(this); else World.NotifyHidden(this);
+        }
+    }
+
+    public bool IsRemovalPending { get; internal set; }
+
+    /// <summary>False once removed for good (after the end of its frame, or when its scene unloaded).</summary>
+    public bool IsAlive { get; internal set; } = true;
+
+    internal bool Awoken;
+    internal bool Started;
+    internal bool InStartQueue;
+    internal bool ShownNotified;
+
+    protected internal virtual void Awake() { }
+    protected internal virtual void OnShown() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void LateUpdate() { }
+    protected internal virtual void OnHidden() { }
+    protected internal virtual void OnRemoved() { }
+
+    /// <summary>Called on the fresh copy after <see cref="World.Copy"/> has remapped references, before its Awake.</summary>
+    protected internal virtual void OnCopied(CopyMap map) { }
+
+    internal Component CloneRaw()
+    {
+        var clone = (Component)MemberwiseClone();
+        clone.GameObject = null!;
+        clone.Awoken = clone.Started = clone.InStartQueue = clone.ShownNotified = false;
+        clone.IsRemovalPending = false;
+        clone.IsAlive = true;
+        return clone;
+    }
+
+    public Log Log => World.Log;
+    public GameTime Time => World.Time;
+}

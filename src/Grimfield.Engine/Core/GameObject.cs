@@ -1,0 +1,204 @@
+using System.Numerics;
+
+namespace Grimfield.Engine;
+
+/// <summary>
+/// An object of a scene: a node with a transform, children in order and components.
+/// Objects are made through <see cref="World.Create"/> so the world can run their steps.
+/// </summary>
+public sealed class GameObject
+{
+    private readonly List<GameObject> _children = new();
+    private readonly List<Component> _components = new();
+    private GameObject? _parent;
+    private bool _activeSelf = true;
+    private bool _activeInHierarchy;
+
+    internal GameObject(World world, string name)
+    {
+        World = world;
+        Name = name;
+    }
+
+    public World World { get; }
+    public string Name { get; set; }
+    public string Tag { get; set; } = "Untagged";
+    public int Layer { get; set; }
+
+    public Vector3 LocalPosition { get; set; }
+    public Quaternion LocalRotation { get; set; } = Quaternion.Identity;
+    public Vector3 LocalScale { get; set; } = Vector3.One;
+
+    /// <summary>True once the object was asked to be removed; it is taken away at the end of the frame.</summary>
+    public bool IsRemovalPending { get; internal set; }
+
+    /// <summary>False once the object has actually been taken out of the world.</summary>
+    public bool IsAlive { get; internal set; } = true;
+
+    /// <summary>Kept when the scene changes (set on a root through <see cref="World.KeepAcrossScenes"/>).</summary>
+    public bool KeptAcrossScenes { get; internal set; }
+
+    public GameObject? Parent => _parent;
+    public IReadOnlyList<GameObject> Children => _children;
+    public IReadOnlyList<Component> Components => _components;
+
+    public bool ActiveSelf => _activeSelf;
+    public bool ActiveInHierarchy => _activeInHierarchy;
+
+    public Matrix4x4 LocalMatrix =>
+        Matrix4x4.CreateScale(LocalScale) * Matrix4x4.CreateFromQuaternion(LocalRotation) * Matrix4x4.CreateTranslation(LocalPosition);
+
+    public Matrix4x4 WorldMatrix => _parent is null ? LocalMatrix : LocalMatrix * _parent.WorldMatrix;
+
+    public Vector3 Position
+    {
+        get => _parent is null ? LocalPosition : Vector3.Transform(LocalPosition, _parent.WorldMatrix);
+        set
+        {
+            if (_parent is null) { LocalPosition = value; return; }
+            Matrix4x4.Invert(_parent.WorldMatrix, out var inv);
+            LocalPosition = Vector3.Transform(value, inv);
+        }
+    }
+
+    public Quaternion Rotation
+    {
+        get => _parent is null ? LocalRotation : LocalRotation * _parent.Rotation;
+        set => LocalRotation = _parent is null ? value : value * Quaternion.Inverse(_parent.Rotation);
+    }
+
+    public Vector3 Forward => Vector3.Transform(-Vector3.UnitZ, Rotation);
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+
+    public T AddComponent<T>() where T : Component, new()
+    {
+        var component = new T();
+        Attach(component);
+        return component;
+    }
+
+    public T AddComponent<T>(T component) where T : Component
+    {
+        Attach(component);
+        return component;
+    }
+
+    private void Attach(Component component)
+    {
+        if (component.GameObject is not null)
+            throw new InvalidOperationException($"Component {component.GetType().Name} already belongs to '{component.GameObject.Name}'.");
+        component.GameObject = this;
+        _components.Add(component);
+        World.Register(component);
+    }
+
+    internal void AttachCopied(Component component)
+    {
+        component.GameObject = this;
+        _components.Add(component);
+    }
+
+    /// <summary>Settles the shown state of a freshly copied tree (its flags start out as 'hidden').</summary>
+    internal void RefreshActiveFromScratch() => RefreshActive();
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in _components)
+            if (c is T t && c.IsAlive) return t;
+        return null;
+    }
+
+    public T? GetComponentInChildren<T>(bool includeHidden = false) where T : class
+    {
+        if (!includeHidden && !_activeInHierarchy) return null;
+        var own = GetComponent<T>();
+        if (own is not null) return own;
+        foreach (var child in _children)
+        {
+            var found = child.GetComponentInChildren<T>(includeHidden);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    public void GetComponentsInChildren<T>(List<T> into, bool includeHidden = false) where T : class
+    {
+        if (!includeHidden && !_activeInHierarchy) return;
+        foreach (var c in _components)
+            if (c is T t && c.IsAlive) into.Add(t);
+        foreach (var child in _children)
+            child.GetComponentsInChildren(into, includeHidden);
+    }
+
+    public GameObject? FindChild(string name)
+    {
+        foreach (var child in _children)
+            if (child.Name == name) return child;
+        return null;
+    }
+
+    /// <summary>Shows or hides the object; its own flag, its children follow in hierarchy.</summary>
+    public void SetActive(bool active)
+    {
+        if (_activeSelf == active) return;
+        _activeSelf = active;
+        RefreshActive();
+    }
+
+    public void SetParent(GameObject? parent, int index = -1)
+    {
+        if (parent == this) throw new InvalidOperationException("An object cannot be its own parent.");
+        for (var p = parent; p is not null; p = p._parent)
+            if (p == this) throw new InvalidOperationException($"'{parent!.Name}' is inside '{Name}'; it cannot become its parent.");
+        if (parent is not null && parent.World != World) throw new InvalidOperationException("Parent belongs to another world.");
+
+        if (_parent is not null) _parent._children.Remove(this);
+        else World.RemoveRoot(this);
+
+        _parent = parent;
+        if (parent is not null)
+        {
+            if (index < 0 || index > parent._children.Count) parent._children.Add(this);
+            else parent._children.Insert(index, this);
+        }
+        else World.AddRoot(this);
+        RefreshActive();
+    }
+
+    /// <summary>Moves this object to the end of its parent's children, so it draws above its siblings.</summary>
+    public void SetAsLastSibling()
+    {
+        if (_parent is null) return;
+        _parent._children.Remove(this);
+        _parent._children.Add(this);
+    }
+
+    internal void RefreshActive()
+    {
+        var now = _activeSelf && (_parent?._activeInHierarchy ?? true) && IsAlive;
+        if (now == _activeInHierarchy)
+        {
+            // Still walk the children: their own state may differ from ours.
+            foreach (var child in _children) child.RefreshActive();
+            return;
+        }
+        _activeInHierarchy = now;
+        for (var i = 0; i < _components.Count; i++)
+        {
+            var c = _components[i];
+            if (c.IsRemovalPending) continue;
+            if (now) World.NotifyShown(c); else World.NotifyHidden(c);
+        }
+        for (var i = 0; i < _children.Count; i++) _children[i].RefreshActive();
+    }
+
+    internal void RemoveChildInternal(GameObject child) => _children.Remove(child);
+    internal void RemoveComponentInternal(Component component) => _components.Remove(component);
+    internal void ClearParentInternal() => _parent = null;
+    internal void SetParentInternal(GameObject? parent) => _parent = parent;
+    internal void AddChildInternal(GameObject child) => _children.Add(child);
+    internal void SetActiveSelfInternal(bool active) => _activeSelf = active;
+
+    public override string ToString() => $"GameObject '{Name}'";
+}

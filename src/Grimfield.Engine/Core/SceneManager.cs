@@ -1,0 +1,153 @@
+namespace Grimfield.Engine;
+
+/// <summary>
+/// Builds one scene. <see cref="Prepare"/> may run on a worker thread during a background load: it does
+/// data work only (parse content, generate meshes) and reports progress 0..1. <see cref="Build"/> runs on
+/// the main thread and creates the scene's objects.
+/// </summary>
+public abstract class SceneBuilder
+{
+    public virtual void Prepare(IProgress<float> progress) { }
+    public abstract void Build(World world);
+}
+
+/// <summary>A background scene load. Progress climbs to 0.9 while preparing and holds there until
+/// <see cref="AllowSceneActivation"/> is true; the switch then happens at the end of a frame.</summary>
+public sealed class SceneLoadOperation : IProgress<float>
+{
+    private float _progress;
+    private volatile bool _prepared;
+    private volatile bool _allow = true;
+
+    internal SceneLoadOperation(int index) => SceneIndex = index;
+
+    public int SceneIndex { get; }
+    public float Progress => _progress;
+    public bool IsDone { get; internal set; }
+    public Exception? Error { get; internal set; }
+
+    public bool AllowSceneActivation
+    {
+        get => _allow;
+        set => _allow = value;
+    }
+
+    internal bool Prepared => _prepared;
+    internal SceneBuilder? Builder;
+
+    void IProgress<float>.Report(float value)
+    {
+        var clamped = Math.Clamp(value, 0f, 1f) * 0.9f;
+        if (clamped > _progress) Volatile.Write(ref _progress, clamped);
+    }
+
+    internal void MarkPrepared()
+    {
+        Volatile.Write(ref _progress, 0.9f);
+        _prepared = true;
+    }
+
+    internal void MarkDone()
+    {
+        Volatile.Write(ref _progress, 1f);
+        IsDone = true;
+    }
+}
+
+/// <summary>Scenes by build index. A switch unloads every object not kept across scenes, then builds the next.</summary>
+public sealed class SceneManager
+{
+    private readonly World _world;
+    private readonly Dictionary<int, (string Name, Func<SceneBuilder> Factory)> _scenes = new();
+    private int? _pendingIndex;
+    private SceneLoadOperation? _loading;
+
+    internal SceneManager(World world) => _world = world;
+
+    public int ActiveIndex { get; private set; } = -1;
+    public string ActiveName => _scenes.TryGetValue(ActiveIndex, out var s) ? s.Name : "";
+    public int Count => _scenes.Count;
+
+    /// <summary>Raised on the main thread just before the old scene's objects go (the store saves here).</summary>
+    public event Action<int>? Unloading;
+
+    /// <summary>Raised after a new scene was built.</summary>
+    public event Action<int>? Loaded;
+
+    public void Register(int index, string name, Func<SceneBuilder> factory) => _scenes[index] = (name, factory);
+
+    public bool Has(int index) => _scenes.ContainsKey(index);
+
+    /// <summary>Switches at the end of the current frame (at once when called outside a frame).</summary>
+    public void Load(int index)
+    {
+        Require(index);
+        if (_world.InFrame) _pendingIndex = index;
+        else Switch(index, null);
+    }
+
+    /// <summary>Prepares the scene on a worker thread; the switch waits for <see cref="SceneLoadOperation.AllowSceneActivation"/>.</summary>
+    public SceneLoadOperation LoadInBackground(int index)
+    {
+        Require(index);
+        var op = new SceneLoadOperation(index) { Builder = _scenes[index].Factory() };
+        _loading = op;
+        Task.Run(() =>
+        {
+            try
+            {
+                op.Builder.Prepare(op);
+            }
+            catch (Exception e)
+            {
+                op.Error = e;
+            }
+            op.MarkPrepared();
+        });
+        return op;
+    }
+
+    private void Require(int index)
+    {
+        if (!_scenes.ContainsKey(index)) throw new ArgumentOutOfRangeException(nameof(index), $"No scene has build index {index}.");
+    }
+
+    internal void ApplyPendingSwitch()
+    {
+        if (_loading is { Prepared: true, AllowSceneActivation: true } op)
+        {
+            _loading = null;
+            if (op.Error is not null)
+            {
+                _world.Log.Error($"Loading scene {op.SceneIndex} failed: {op.Error.Message}");
+                op.MarkDone();
+            }
+            else
+            {
+                Switch(op.SceneIndex, op.Builder);
+                op.MarkDone();
+            }
+            return;
+        }
+        if (_pendingIndex is { } index)
+        {
+            _pendingIndex = null;
+            Switch(index, null);
+        }
+    }
+
+    private void Switch(int index, SceneBuilder? prepared)
+    {
+        if (ActiveIndex >= 0) Unloading?.Invoke(ActiveIndex);
+        _world.UnloadSceneObjects();
+        var builder = prepared;
+        if (builder is null)
+        {
+            builder = _scenes[index].Factory();
+            builder.Prepare(new Progress<float>());
+        }
+        ActiveIndex = index;
+        builder.Build(_world);
+        Loaded?.Invoke(index);
+    }
+}

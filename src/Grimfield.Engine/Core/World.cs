@@ -1,0 +1,381 @@
+using System.Reflection;
+
+namespace Grimfield.Engine;
+
+/// <summary>
+/// Everything a running game holds: objects and their components, the clocks, timers, routines,
+/// scenes, the saved store, input, resources, the log and the platform. <see cref="Step"/> runs one
+/// frame in a fixed order, the same headless and in a window:
+/// 1 poll input, 2 start steps, 3 per-frame steps, 4 due timers (game time), 5 routines,
+/// 6 late per-frame steps, 7 removals (then a pending scene switch), 8 hand changes to the store's writer.
+/// Drawing (9) is the backend's, after <see cref="Step"/> returns.
+/// </summary>
+public sealed partial class World
+{
+    private readonly List<GameObject> _roots = new();
+    private readonly List<Component> _all = new();
+    private readonly List<Component> _updaters = new();
+    private readonly List<Component> _lateUpdaters = new();
+    private List<Component> _startQueue = new();
+    private List<Component> _startRunning = new();
+    private readonly List<GameObject> _pendingObjects = new();
+    private readonly List<Component> _pendingComponents = new();
+    private readonly List<GameObject> _scratchObjects = new();
+    private static readonly Predicate<Component> IsDead = c => !c.IsAlive;
+
+    public World(WorldServices? services = null)
+    {
+        services ??= new WorldServices();
+        Log = services.Log ?? new Log();
+        Prefs = services.Prefs ?? new MemoryPrefs();
+        Platform = services.Platform ?? new HeadlessPlatform();
+        Resources = services.Resources ?? new TextResources(Path.Combine(AppContext.BaseDirectory, "content"));
+        Clock = services.Clock ?? new SystemClock();
+        InputSource = services.InputSource;
+        Time = new GameTime();
+        Timers = new Timers(this);
+        Routines = new Routines(this);
+        Scenes = new SceneManager(this);
+    }
+
+    public Log Log { get; }
+    public IPrefs Prefs { get; }
+    public IPlatform Platform { get; }
+    public TextResources Resources { get; }
+    public IClock Clock { get; }
+    public GameTime Time { get; }
+    public Timers Timers { get; }
+    public Routines Routines { get; }
+    public SceneManager Scenes { get; }
+    public InputState Input { get; } = new();
+    public IInputSource? InputSource { get; set; }
+
+    /// <summary>When true, an exception in a component step is rethrown (tests); otherwise it is logged and play goes on.</summary>
+    public bool RethrowErrors { get; set; }
+
+    /// <summary>Runs on the main thread at the start of the next frame; safe to call from any thread.</summary>
+    public MainThreadQueue MainThread { get; } = new();
+
+    public IReadOnlyList<GameObject> Roots => _roots;
+    public int ComponentCount => _all.Count;
+    public bool InFrame { get; private set; }
+
+    public GameObject Create(string name, GameObject? parent = null)
+    {
+        var go = new GameObject(this, name);
+        if (parent is null) _roots.Add(go);
+        else
+        {
+            go.SetParentInternal(parent);
+            parent.AddChildInternal(go);
+        }
+        go.RefreshActive();
+        return go;
+    }
+
+    /// <summary>Keeps a root object (and everything under it) when the scene changes.</summary>
+    public void KeepAcrossScenes(GameObject go)
+    {
+        var root = go;
+        while (root.Parent is not null) root = root.Parent;
+        root.KeptAcrossScenes = true;
+    }
+
+    /// <summary>Queues an object for removal at the end of the frame; it stays present until then.</summary>
+    public void Remove(GameObject go)
+    {
+        if (!go.IsAlive || go.IsRemovalPending) return;
+        MarkPending(go);
+        _pendingObjects.Add(go);
+    }
+
+    public void Remove(Component component)
+    {
+        if (!component.IsAlive || component.IsRemovalPending) return;
+        if (component.ShownNotified) NotifyHidden(component);
+        component.IsRemovalPending = true;
+        _pendingComponents.Add(component);
+    }
+
+    private void MarkPending(GameObject go)
+    {
+        go.IsRemovalPending = true;
+        foreach (var c in go.Components)
+        {
+            if (c.IsRemovalPending) continue;
+            if (c.ShownNotified) NotifyHidden(c);
+            c.IsRemovalPending = true;
+        }
+        foreach (var child in go.Children) MarkPending(child);
+    }
+
+    public GameObject? FindWithTag(string tag)
+    {
+        foreach (var root in _roots)
+        {
+            var found = FindWithTag(root, tag);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    private static GameObject? FindWithTag(GameObject go, string tag)
+    {
+        if (!go.ActiveInHierarchy) return null;
+        if (go.Tag == tag) return go;
+        foreach (var child in go.Children)
+        {
+            var found = FindWithTag(child, tag);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    public void FindAllWithTag(string tag, List<GameObject> into)
+    {
+        foreach (var root in _roots) CollectTag(root, tag, into);
+    }
+
+    private static void CollectTag(GameObject go, string tag, List<GameObject> into)
+    {
+        if (!go.ActiveInHierarchy) return;
+        if (go.Tag == tag) into.Add(go);
+        foreach (var child in go.Children) CollectTag(child, tag, into);
+    }
+
+    /// <summary>All components of a type on live objects, shown or not (setup and tests; not for every frame).</summary>
+    public void FindAll<T>(List<T> into) where T : class
+    {
+        foreach (var c in _all)
+            if (c is T t && c.IsAlive) into.Add(t);
+    }
+
+    public T? FindFirst<T>() where T : class
+    {
+        foreach (var c in _all)
+            if (c is T t && c.IsAlive && !c.IsRemovalPending) return t;
+        return null;
+    }
+
+    /// <summary>Runs one frame. <paramref name="realDelta"/> is the real time since the last frame in seconds.</summary>
+    public void Step(float realDelta)
+    {
+        InFrame = true;
+        try
+        {
+            Time.Advance(realDelta);
+            Input.BeginFrame();
+            InputSource?.Poll(Input);
+            MainThread.RunPending(this);
+
+            RunStarts();
+            RunUpdates(_updaters, late: false);
+            Timers.RunDue(Time.Now);
+            Routines.Run();
+            RunUpdates(_lateUpdaters, late: true);
+            FlushRemovals();
+            Scenes.ApplyPendingSwitch();
+            (Prefs as IPrefsStore)?.EndFrame();
+        }
+        finally
+        {
+            InFrame = false;
+        }
+    }
+
+    private void RunStarts()
+    {
+        (_startRunning, _startQueue) = (_startQueue, _startRunning);
+        for (var i = 0; i < _startRunning.Count; i++)
+        {
+            var c = _startRunning[i];
+            c.InStartQueue = false;
+            if (c.Started || !c.IsAlive || !c.IsShown) continue;
+            c.Started = true;
+            Guard(c, static x => x.Start());
+        }
+        _startRunning.Clear();
+    }
+
+    private void RunUpdates(List<Component> list, bool late)
+    {
+        var count = list.Count;
+        for (var i = 0; i < count && i < list.Count; i++)
+        {
+            var c = list[i];
+            if (!c.Started || !c.IsShown) continue;
+            if (RethrowErrors)
+            {
+                if (late) c.LateUpdate(); else c.Update();
+                continue;
+            }
+            try
+            {
+                if (late) c.LateUpdate(); else c.Update();
+            }
+            catch (Exception e)
+            {
+                ReportError(c, e);
+            }
+        }
+    }
+
+    internal void Guard(Component c, Action<Component> step)
+    {
+        if (RethrowErrors) { step(c); return; }
+        try { step(c); }
+        catch (Exception e) { ReportError(c, e); }
+    }
+
+    internal void ReportError(object? owner, Exception e)
+    {
+        var where = owner is Component c ? $"{c.GetType().Name} on '{c.GameObject.Name}'" : owner?.ToString() ?? "engine";
+        Log.Error($"{where}: {e}");
+    }
+
+    internal void Register(Component c)
+    {
+        _all.Add(c);
+        var info = ComponentTypeInfo.Of(c.GetType());
+        if (info.HasUpdate) _updaters.Add(c);
+        if (info.HasLateUpdate) _lateUpdaters.Add(c);
+        c.Awoken = true;
+        Guard(c, static x => x.Awake());
+        if (c.IsShown) NotifyShown(c);
+    }
+
+    internal void NotifyShown(Component c)
+    {
+        if (!c.Enabled || c.ShownNotified || !c.IsAlive || c.IsRemovalPending) return;
+        c.ShownNotified = true;
+        Guard(c, static x => x.OnShown());
+        if (!c.Started && !c.InStartQueue)
+        {
+            c.InStartQueue = true;
+            _startQueue.Add(c);
+        }
+    }
+
+    internal void NotifyHidden(Component c)
+    {
+        if (!c.ShownNotified) return;
+        c.ShownNotified = false;
+        Guard(c, static x => x.OnHidden());
+    }
+
+    internal void AddRoot(GameObject go)
+    {
+        if (!_roots.Contains(go)) _roots.Add(go);
+    }
+
+    internal void RemoveRoot(GameObject go) => _roots.Remove(go);
+
+    /// <summary>Takes away everything that was removed during the frame (step 7). Also used by scene changes.</summary>
+    internal void FlushRemovals()
+    {
+        if (_pendingObjects.Count == 0 && _pendingComponents.Count == 0) return;
+        // Removal steps may remove more; keep going until nothing is left.
+        var guard = 0;
+        while ((_pendingObjects.Count > 0 || _pendingComponents.Count > 0) && guard++ < 64)
+        {
+            _scratchObjects.Clear();
+            _scratchObjects.AddRange(_pendingObjects);
+            _pendingObjects.Clear();
+            foreach (var go in _scratchObjects) Destroy(go);
+            for (var i = 0; i < _pendingComponents.Count; i++)
+            {
+                var c = _pendingComponents[i];
+                if (!c.IsAlive) continue;
+                DestroyComponent(c);
+                c.GameObject.RemoveComponentInternal(c);
+            }
+            _pendingComponents.Clear();
+        }
+        _all.RemoveAll(IsDead);
+        _updaters.RemoveAll(IsDead);
+        _lateUpdaters.RemoveAll(IsDead);
+        _scratchObjects.Clear();
+    }
+
+    private void Destroy(GameObject go)
+    {
+        if (!go.IsAlive) return;
+        if (go.Parent is not null)
+        {
+            go.Parent.RemoveChildInternal(go);
+            go.ClearParentInternal();
+        }
+        else _roots.Remove(go);
+        DestroyTree(go);
+    }
+
+    private void DestroyTree(GameObject go)
+    {
+        go.IsRemovalPending = true;
+        foreach (var c in go.Components) DestroyComponent(c);
+        foreach (var child in go.Children) DestroyTree(child);
+        go.IsAlive = false;
+        go.RefreshActive();
+    }
+
+    private void DestroyComponent(Component c)
+    {
+        if (!c.IsAlive) return;
+        if (c.ShownNotified) NotifyHidden(c);
+        c.IsRemovalPending = true;
+        c.IsAlive = false;
+        Timers.CancelAll(c);
+        Routines.StopAll(c);
+        Guard(c, static x => x.OnRemoved());
+    }
+
+    /// <summary>Removes every root that is not kept across scenes, at once (scene change).</summary>
+    internal void UnloadSceneObjects()
+    {
+        for (var i = _roots.Count - 1; i >= 0; i--)
+        {
+            var root = _roots[i];
+            if (!root.KeptAcrossScenes) Remove(root);
+        }
+        FlushRemovals();
+    }
+
+    private sealed class ComponentTypeInfo
+    {
+        private static readonly Dictionary<Type, ComponentTypeInfo> Cache = new();
+        public bool HasUpdate;
+        public bool HasLateUpdate;
+
+        public static ComponentTypeInfo Of(Type type)
+        {
+            lock (Cache)
+            {
+                if (Cache.TryGetValue(type, out var info)) return info;
+                info = new ComponentTypeInfo
+                {
+                    HasUpdate = Overrides(type, nameof(Component.Update)),
+                    HasLateUpdate = Overrides(type, nameof(Component.LateUpdate)),
+                };
+                Cache[type] = info;
+                return info;
+            }
+        }
+
+        private static bool Overrides(Type type, string name)
+        {
+            var m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+            return m is not null && m.DeclaringType != typeof(Component);
+        }
+    }
+}
+
+/// <summary>What a world is made with; anything left null gets its headless default.</summary>
+public sealed class WorldServices
+{
+    public Log? Log { get; init; }
+    public IPrefs? Prefs { get; init; }
+    public IPlatform? Platform { get; init; }
+    public TextResources? Resources { get; init; }
+    public IClock? Clock { get; init; }
+    public IInputSource? InputSource { get; init; }
+}

@@ -1,0 +1,2 @@
+namespace Grimfield.EndToEnd.Tests;
+public sealed class Placeholder { [Fact] public void Builds() => Assert.True(true); }

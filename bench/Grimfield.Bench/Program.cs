@@ -1,1 +1,22 @@
-Console.WriteLine("bench");
+using System.Reflection;
+using Grimfield.Bench;
+
+// Runs every benchmark, or those named on the command line: dotnet run -c Release --project bench/Grimfield.Bench -- engine store
+var benches = Assembly.GetExecutingAssembly().GetTypes()
+    .Where(t => typeof(IBench).IsAssignableFrom(t) && !t.IsAbstract && !t.IsInterface)
+    .Select(t => (IBench)Activator.CreateInstance(t)!)
+    .OrderBy(b => b.Name, StringComparer.Ordinal)
+    .ToList();
+
+var wanted = args.Length == 0 ? benches : benches.Where(b => args.Contains(b.Name, StringComparer.OrdinalIgnoreCase)).ToList();
+if (wanted.Count == 0)
+{
+    Console.Error.WriteLine($"Unknown benchmark. Known: {string.Join(", ", benches.Select(b => b.Name))}");
+    return 2;
+}
+foreach (var bench in wanted)
+{
+    Console.WriteLine($"== {bench.Name}");
+    bench.Run(Console.Out);
+}
+return 0;

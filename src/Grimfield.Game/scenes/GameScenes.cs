@@ -1,0 +1,22 @@
+using Grimfield.Engine;
+
+namespace Grimfield.Game.Scenes;
+
+/// <summary>Build indices of the game's scenes: 0 the menu, 1-3 the mission scenes.</summary>
+public static class GameScenes
+{
+    public const int Menu = 0;
+    public const int FirstMission = 1;
+    public const int LastMission = 3;
+
+    /// <summary>Registers every scene with the world's scene manager.</summary>
+    public static void Register(World world)
+    {
+        world.Scenes.Register(Menu, "Menu", () => new TitleSceneBuilder());
+        for (var i = FirstMission; i <= LastMission; i++)
+        {
+            var index = i;
+            world.Scenes.Register(index, $"Mission{index}", () => new PlaceholderMissionSceneBuilder(index));
+        }
+    }
+}

@@ -63,9 +63,14 @@ public sealed class GameObject
 
     public Quaternion Rotation
     {
-        get => _parent is null ? LocalRotation : LocalRotation * _parent.Rotation;
-        set => LocalRotation = _parent is null ? value : value * Quaternion.Inverse(_parent.Rotation);
+        // Hamilton order: the right-hand turn applies first, so the child's own turn sits on the right.
+        get => _parent is null ? LocalRotation : _parent.Rotation * LocalRotation;
+        set => LocalRotation = _parent is null ? value : Quaternion.Inverse(_parent.Rotation) * value;
     }
+
+    /// <summary>Scale in the world: the local scales multiplied up the chain (exact while rotations are
+    /// multiples of right angles, close enough otherwise for sizing effects).</summary>
+    public Vector3 WorldScale => _parent is null ? LocalScale : LocalScale * _parent.WorldScale;
 
     public Vector3 Forward => Vector3.Transform(-Vector3.UnitZ, Rotation);
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);

@@ -6,7 +6,7 @@ namespace Grimfield.Engine.Tests;
 internal sealed class Recorder : Component
 {
     public string Label { get; set; } = "";
-    public List<string> Journal { get; set; } = new();
+    public Journal Journal { get; set; } = new();
 
     /// <summary>Runs inside this component's Update (after the entry is written).</summary>
     public Action<Recorder>? OnUpdate { get; set; }
@@ -26,6 +26,9 @@ internal sealed class Recorder : Component
     protected internal override void OnRemoved() => Note("removed");
 }
 
+/// <summary>A shared list of entries; its own type so copies of a component keep writing into it.</summary>
+internal sealed class Journal : List<string>;
+
 internal static class Worlds
 {
     public const float Frame = 1f / 60f;
@@ -37,6 +40,6 @@ internal static class Worlds
         for (var i = 0; i < frames; i++) world.Step(delta);
     }
 
-    public static Recorder Record(this GameObject go, List<string> journal, string label = "") =>
+    public static Recorder Record(this GameObject go, Journal journal, string label = "") =>
         go.AddComponent(new Recorder { Label = label, Journal = journal });
 }

@@ -30,7 +30,8 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
-            if (!GameObject.ActiveInHierarchy || IsRemovalPending) return;
+            // Not attached yet (set in an initialiser): the flag is read when it is added.
+            if (GameObject is null || !GameObject.ActiveInHierarchy || IsRemovalPending) return;
             if (value) World.NotifyShown(this); else World.NotifyHidden(this);
         }
     }

@@ -92,6 +92,8 @@ public sealed partial class World
         Guard(c, static x => x.Awake());
     }
 
+    internal static bool CopyFieldsIsList(Type t) => CopyFields.IsList(t);
+
     private static class CopyFields
     {
         private static readonly Dictionary<Type, FieldInfo[]> Cache = new();
@@ -106,7 +108,6 @@ public sealed partial class World
                 {
                     foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                     {
-                        if (f.IsInitOnly && !typeof(IList).IsAssignableFrom(f.FieldType)) continue;
                         if (NeedsRemap(f.FieldType)) list.Add(f);
                     }
                 }
@@ -116,11 +117,12 @@ public sealed partial class World
             }
         }
 
+        // Lists and arrays are always given a container of their own, so the copy and the original
+        // never grow or change each other's contents.
         private static bool NeedsRemap(Type t) =>
-            typeof(GameObject).IsAssignableFrom(t)
-            || typeof(Component).IsAssignableFrom(t)
-            || typeof(Delegate).IsAssignableFrom(t)
-            || (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>) && NeedsRemap(t.GetGenericArguments()[0]));
+            CopyMap.HoldsReference(t) || t.IsArray || IsList(t);
+
+        internal static bool IsList(Type t) => t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>);
     }
 }
 
@@ -136,6 +138,12 @@ public sealed class CopyMap
 
     public bool Contains(object original) => _map.ContainsKey(original);
 
+    internal static bool HoldsReference(Type t) =>
+        typeof(GameObject).IsAssignableFrom(t) || typeof(Component).IsAssignableFrom(t) || typeof(Delegate).IsAssignableFrom(t);
+
+    private static bool ElementsNeedRemap(Type element) =>
+        HoldsReference(element) || element == typeof(object) || element.IsArray || World.CopyFieldsIsList(element);
+
     internal object Remap(object value, Type declared)
     {
         switch (value)
@@ -144,10 +152,26 @@ public sealed class CopyMap
                 return Get(value);
             case Delegate d:
                 return RemapDelegate(d);
-            case IList list when declared.IsGenericType:
-                var fresh = (IList)Activator.CreateInstance(value.GetType())!;
-                foreach (var item in list) fresh.Add(item is null ? null : Remap(item, item.GetType()));
+            case Array array:
+            {
+                var fresh = (Array)array.Clone();
+                if (array.Rank == 1 && ElementsNeedRemap(array.GetType().GetElementType()!))
+                {
+                    for (var i = 0; i < fresh.Length; i++)
+                        if (fresh.GetValue(i) is { } item) fresh.SetValue(Remap(item, item.GetType()), i);
+                }
                 return fresh;
+            }
+            case IList list when World.CopyFieldsIsList(value.GetType()):
+            {
+                var fresh = (IList)Activator.CreateInstance(value.GetType(), list)!;
+                if (ElementsNeedRemap(value.GetType().GetGenericArguments()[0]))
+                {
+                    for (var i = 0; i < fresh.Count; i++)
+                        if (fresh[i] is { } item) fresh[i] = Remap(item, item.GetType());
+                }
+                return fresh;
+            }
             default:
                 return value;
         }

@@ -162,7 +162,7 @@ public sealed class GameObjectTests
     public void A_removed_object_stays_present_until_the_end_of_the_frame()
     {
         var world = Worlds.New();
-        var journal = new List<string>();
+        var journal = new Journal();
         var target = world.Create("target");
         target.Tag = "Goal";
         var child = world.Create("child", target);

@@ -315,6 +315,8 @@ public sealed partial class World
         foreach (var c in go.Components) DestroyComponent(c);
         foreach (var child in go.Children) DestroyTree(child);
         go.IsAlive = false;
+        Timers.CancelAll(go);
+        Routines.StopAll(go);
         go.RefreshActive();
     }
 

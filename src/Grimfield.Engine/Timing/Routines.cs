@@ -20,7 +20,8 @@ public sealed class WaitRealSeconds
 /// Routines: iterators stepped once per frame after the timers. <c>yield return null</c> waits a frame,
 /// <see cref="WaitSeconds"/> waits game time, <see cref="WaitRealSeconds"/> real time.
 /// A routine takes its first step in the routine phase after it was started (the same frame when started
-/// from a per-frame step). It ends when it finishes, is stopped, or its owner is removed.
+/// from a per-frame step). It ends when it finishes, is stopped, or its owner (a component or an object) is removed; it takes
+/// no step in the frame its owner is removed.
 /// </summary>
 public sealed class Routines
 {
@@ -59,11 +60,19 @@ public sealed class Routines
         {
             var r = _active[i];
             if (r.Finished) continue;
+            if (IsBeingRemoved(r.Owner)) continue;
             if (r.WaitGameUntil > time.Now || r.WaitRealUntil > time.RealNow) continue;
             StepOne(r, time);
         }
         _active.RemoveAll(static r => r.Finished);
     }
+
+    internal static bool IsBeingRemoved(object? owner) => owner switch
+    {
+        Component c => c.IsRemovalPending,
+        GameObject go => go.IsRemovalPending,
+        _ => false,
+    };
 
     private void StepOne(Routine r, GameTime time)
     {

@@ -4,7 +4,7 @@ namespace Grimfield.Engine;
 /// Named delayed and repeating calls on game time. There is one timer per (owner, name): asking again
 /// replaces it. A repeating call whose period one frame overshoots fires as often as it fell due, in
 /// order of due time. Calls asked for while timers run are first due in the next frame.
-/// A component owner's timers end when it is removed.
+/// A component or object owner's timers end when it is removed, and do not fire in the frame of removal.
 /// </summary>
 public sealed class Timers
 {
@@ -105,6 +105,8 @@ public sealed class Timers
         {
             var e = _entries[i];
             if (e.Done || e.Due > now || e.NotBefore > frame) continue;
+            // An owner removed this frame gets no further calls; its timers end with the removal.
+            if (Routines.IsBeingRemoved(e.Owner)) continue;
             if (best is null || e.Due < best.Due || (e.Due == best.Due && e.Sequence < best.Sequence)) best = e;
         }
         return best;

@@ -94,6 +94,8 @@ public sealed class GameObject
         if (component.GameObject is not null)
             throw new InvalidOperationException($"Component {component.GetType().Name} already belongs to '{component.GameObject.Name}'.");
         component.GameObject = this;
+        // Added to an object already on its way out (a duplicate service removed in Awake): it goes too.
+        component.IsRemovalPending = IsRemovalPending;
         _components.Add(component);
         World.Register(component);
     }

@@ -68,6 +68,7 @@ public sealed partial class World
         {
             go.SetParentInternal(parent);
             parent.AddChildInternal(go);
+            go.IsRemovalPending = parent.IsRemovalPending;
         }
         go.RefreshActive();
         return go;

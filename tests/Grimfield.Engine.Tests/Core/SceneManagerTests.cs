@@ -1,0 +1,184 @@
+using Grimfield.Engine;
+
+namespace Grimfield.Engine.Tests.Core;
+
+public sealed class SceneManagerTests
+{
+    private sealed class LambdaScene(Action<World> build, Action<IProgress<float>>? prepare = null) : SceneBuilder
+    {
+        public override void Prepare(IProgress<float> progress) => prepare?.Invoke(progress);
+        public override void Build(World world) => build(world);
+    }
+
+    /// <summary>A service kept across scenes: the first one wins, later ones remove themselves in Awake.</summary>
+    private sealed class Service : Component
+    {
+        public static Service? Instance;
+
+        protected internal override void Awake()
+        {
+            if (Instance is { IsAlive: true } && Instance != this)
+            {
+                World.Remove(GameObject);
+                return;
+            }
+            Instance = this;
+            World.KeepAcrossScenes(GameObject);
+        }
+    }
+
+    private static World WithScenes(Journal journal)
+    {
+        var world = Worlds.New();
+        world.Scenes.Register(0, "menu", () => new LambdaScene(w => w.Create("menu object").Record(journal, "menu")));
+        world.Scenes.Register(1, "mission", () => new LambdaScene(w => w.Create("mission object").Record(journal, "mission")));
+        return world;
+    }
+
+    [Fact]
+    public void Load_outside_a_frame_switches_at_once_and_inside_a_frame_at_its_end()
+    {
+        var journal = new Journal();
+        var world = WithScenes(journal);
+        var events = new List<string>();
+        world.Scenes.Unloading += i => events.Add($"unloading {i}");
+        world.Scenes.Loaded += i => events.Add($"loaded {i}");
+
+        world.Scenes.Load(0);
+        Assert.Equal((0, "menu"), (world.Scenes.ActiveIndex, world.Scenes.ActiveName));
+        world.Step(Worlds.Frame);
+
+        journal.Clear();
+        var menuRec = (Recorder)world.Roots.Single().Components[0];
+        menuRec.OnUpdate = _ =>
+        {
+            world.Scenes.Load(1);
+            Assert.Equal(0, world.Scenes.ActiveIndex);
+        };
+        world.Step(Worlds.Frame);
+
+        Assert.Equal(["menu:update", "menu:late", "menu:hidden", "menu:removed", "mission:awake", "mission:shown"], journal);
+        Assert.Equal(["loaded 0", "unloading 0", "loaded 1"], events);
+        Assert.Equal(["mission object"], world.Roots.Select(r => r.Name));
+        world.Step(Worlds.Frame);
+        Assert.Contains("mission:start", journal);
+    }
+
+    [Fact]
+    public void An_unknown_build_index_is_refused()
+    {
+        var world = WithScenes(new Journal());
+        Assert.Throws<ArgumentOutOfRangeException>(() => world.Scenes.Load(7));
+        Assert.Throws<ArgumentOutOfRangeException>(() => world.Scenes.LoadInBackground(-1));
+    }
+
+    [Fact]
+    public void A_background_load_prepares_off_the_main_thread_and_holds_at_ninety_percent_until_allowed()
+    {
+        var journal = new Journal();
+        var world = WithScenes(journal);
+        world.Scenes.Load(0);
+        var halfway = new ManualResetEventSlim();
+        var release = new ManualResetEventSlim();
+        var mainThread = Environment.CurrentManagedThreadId;
+        var prepareThread = -1;
+        world.Scenes.Register(2, "big", () => new LambdaScene(
+            w => w.Create("big object"),
+            progress =>
+            {
+                prepareThread = Environment.CurrentManagedThreadId;
+                progress.Report(0.5f);
+                halfway.Set();
+                release.Wait(TimeSpan.FromSeconds(10));
+                progress.Report(1f);
+            }));
+
+        var op = world.Scenes.LoadInBackground(2);
+        op.AllowSceneActivation = false;
+        Assert.True(halfway.Wait(TimeSpan.FromSeconds(10)));
+        Assert.Equal(0.45f, op.Progress, 3);
+        world.Step(Worlds.Frame);
+        Assert.Equal(0, world.Scenes.ActiveIndex);
+
+        release.Set();
+        SpinWait.SpinUntil(() => op.Progress >= 0.9f, TimeSpan.FromSeconds(10));
+        for (var i = 0; i < 5; i++)
+        {
+            world.Step(Worlds.Frame);
+            Thread.Sleep(2);
+        }
+        Assert.Equal(0.9f, op.Progress);
+        Assert.False(op.IsDone);
+        Assert.Equal(0, world.Scenes.ActiveIndex);
+        Assert.NotEqual(mainThread, prepareThread);
+
+        op.AllowSceneActivation = true;
+        world.Step(Worlds.Frame);
+        Assert.True(op.IsDone);
+        Assert.Equal(1f, op.Progress);
+        Assert.Equal(2, world.Scenes.ActiveIndex);
+        Assert.Equal(["big object"], world.Roots.Select(r => r.Name));
+    }
+
+    [Fact]
+    public void A_failed_background_load_is_logged_done_and_keeps_the_current_scene()
+    {
+        var sink = new CapturingLogSink();
+        var world = new World(new WorldServices { Log = new Log(sink) });
+        world.Scenes.Register(0, "menu", () => new LambdaScene(w => w.Create("menu object")));
+        world.Scenes.Register(1, "broken", () => new LambdaScene(_ => { }, _ => throw new InvalidDataException("bad level file")));
+        world.Scenes.Load(0);
+
+        var op = world.Scenes.LoadInBackground(1);
+        SpinWait.SpinUntil(() => op.Progress >= 0.9f, TimeSpan.FromSeconds(10));
+        world.Step(Worlds.Frame);
+
+        Assert.True(op.IsDone);
+        Assert.IsType<InvalidDataException>(op.Error);
+        Assert.Equal(0, world.Scenes.ActiveIndex);
+        Assert.Contains(sink.Lines, l => l.Contains("bad level file"));
+    }
+
+    [Fact]
+    public void Kept_services_survive_scene_changes_and_the_first_of_its_kind_wins()
+    {
+        Service.Instance = null;
+        var journal = new Journal();
+        var world = Worlds.New();
+        var loads = 0;
+        SceneBuilder SceneWithService() => new LambdaScene(w =>
+        {
+            var label = ++loads == 1 ? "first" : $"later{loads}";
+            var holder = w.Create("services");
+            var child = w.Create("service part", holder);
+            holder.AddComponent<Service>();
+            holder.Record(journal, label);
+            child.Record(journal, label + " part");
+            w.Create("scenery").Record(journal, label + " scenery");
+        });
+        world.Scenes.Register(0, "menu", SceneWithService);
+        world.Scenes.Register(1, "mission", SceneWithService);
+
+        world.Scenes.Load(0);
+        var first = Service.Instance;
+        world.Run(2);
+        world.Scenes.Load(1);
+        world.Run(2);
+        world.Scenes.Load(0);
+        world.Run(2);
+
+        Assert.Same(first, Service.Instance);
+        Assert.True(first!.IsAlive);
+        var services = new List<Service>();
+        world.FindAll(services);
+        Assert.Equal([first], services);
+        Assert.Equal(1, journal.Count(e => e == "first:start"));
+        // The later holders removed themselves in Awake: none of their parts ever started.
+        Assert.DoesNotContain(journal, e => e.StartsWith("later") && e.EndsWith(":start") && !e.Contains("scenery"));
+        Assert.Contains("later2:removed", journal);
+        Assert.Contains("later3 part:removed", journal);
+        Assert.Contains("first scenery:removed", journal);
+        Assert.DoesNotContain("first:removed", journal);
+        Assert.Equal(["scenery", "services"], world.Roots.Select(r => r.Name).Order());
+    }
+}

@@ -12,9 +12,11 @@ public sealed class TextResources
 
     public string Root { get; }
 
-    /// <summary>The file a resource name refers to, whether or not it exists.</summary>
+    /// <summary>The file a resource name refers to, whether or not it exists. A name that could reach
+    /// outside the content folder (rooted, or with "..") is refused.</summary>
     public string PathOf(string name)
     {
+        if (!IsSafeName(name)) throw new ArgumentException($"Resource name '{name}' must be a relative name inside the content folder.", nameof(name));
         foreach (var ext in Extensions)
         {
             var candidate = Path.Combine(Root, name + ext);
@@ -23,10 +25,10 @@ public sealed class TextResources
         return Path.Combine(Root, name + ".json");
     }
 
-    /// <summary>The resource's text, or null when there is no such resource.</summary>
+    /// <summary>The resource's text, or null when there is no such resource or the name is refused.</summary>
     public string? LoadText(string name)
     {
-        if (name.Contains("..", StringComparison.Ordinal) || Path.IsPathRooted(name)) return null;
+        if (!IsSafeName(name)) return null;
         var path = PathOf(name);
         try
         {
@@ -36,5 +38,15 @@ public sealed class TextResources
         {
             return null;
         }
+    }
+
+    private bool IsSafeName(string name)
+    {
+        if (string.IsNullOrEmpty(name) || name.Contains("..", StringComparison.Ordinal) || Path.IsPathRooted(name)) return false;
+        if (name.AsSpan().IndexOfAny(Path.GetInvalidPathChars()) >= 0) return false;
+        // Belt and braces: whatever the name, the file must still lie under the root.
+        var root = Path.GetFullPath(Root);
+        var full = Path.GetFullPath(Path.Combine(root, name));
+        return full.StartsWith(Path.TrimEndingDirectorySeparator(root) + Path.DirectorySeparatorChar, StringComparison.Ordinal);
     }
 }

@@ -98,12 +98,26 @@ public sealed class FileLogSink : ILogSink, IDisposable
         }
     }
 
+    private bool _closed;
+
     public void Write(LogLevel level, string message)
     {
         if (_writer is null) return;
         lock (_writer)
+        {
+            // A thread may still log while the game shuts down; after closing, its lines are dropped.
+            if (_closed) return;
             _writer.WriteLine($"{_clock.LocalNow:yyyy-MM-dd HH:mm:ss.fff} {level,-7} {message}");
+        }
     }
 
-    public void Dispose() => _writer?.Dispose();
+    public void Dispose()
+    {
+        if (_writer is null) return;
+        lock (_writer)
+        {
+            _closed = true;
+            _writer.Dispose();
+        }
+    }
 }

@@ -49,8 +49,16 @@ public static class GamePlatform
 {
     public const string DefaultPackageId = "com.grimfield.game";
 
+    // Spaces, control characters and the characters an address may not hold are refused rather than
+    // quietly escaped: what is opened is exactly what was checked.
+    private static readonly System.Buffers.SearchValues<char> Refused =
+        System.Buffers.SearchValues.Create("\"<>\\^`{|}\u007f");
+
     public static bool IsWebAddress(string url) =>
-        Uri.TryCreate(url, UriKind.Absolute, out var uri)
+        !string.IsNullOrEmpty(url)
+        && !url.AsSpan().ContainsAnyInRange('\u0000', ' ')
+        && !url.AsSpan().ContainsAny(Refused)
+        && Uri.TryCreate(url, UriKind.Absolute, out var uri)
         && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
         && !string.IsNullOrEmpty(uri.Host);
 

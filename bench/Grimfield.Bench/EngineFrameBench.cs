@@ -32,6 +32,16 @@ public sealed class EngineFrameBench : IBench
 
     private sealed class Marker : Component;
 
+    /// <summary>Looks its target up by tag every frame, as a chasing enemy does.</summary>
+    private sealed class Seeker : Component
+    {
+        public int Found;
+        protected internal override void Update()
+        {
+            if (World.FindWithTag("Player") is not null) Found++;
+        }
+    }
+
     private sealed class Ticker : Component
     {
         public int Ticks;
@@ -80,6 +90,9 @@ public sealed class EngineFrameBench : IBench
                 default: go.AddComponent<Marker>(); break;
             }
         }
+        var player = world.Create("player", hub);
+        player.Tag = "Player";
+        for (var i = 0; i < 4; i++) world.Create($"seeker {i}").AddComponent<Seeker>();
         var tickers = new List<Ticker>();
         for (var i = 0; i < 8; i++) tickers.Add(world.Create($"ticker {i}").AddComponent<Ticker>());
 

@@ -22,7 +22,7 @@ public sealed class SceneLoadOperation : IProgress<float>
     internal SceneLoadOperation(int index) => SceneIndex = index;
 
     public int SceneIndex { get; }
-    public float Progress => _progress;
+    public float Progress => Volatile.Read(ref _progress);
     public bool IsDone { get; internal set; }
     public Exception? Error { get; internal set; }
 

@@ -101,13 +101,17 @@ public sealed partial class World
     private void MarkPending(GameObject go)
     {
         go.IsRemovalPending = true;
-        foreach (var c in go.Components)
+        // Index loops over the object's lists: no enumerator is boxed, and removal steps may add to them.
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (c.IsRemovalPending) continue;
             if (c.ShownNotified) NotifyHidden(c);
             c.IsRemovalPending = true;
         }
-        foreach (var child in go.Children) MarkPending(child);
+        var children = go.Children;
+        for (var i = 0; i < children.Count; i++) MarkPending(children[i]);
     }
 
     public GameObject? FindWithTag(string tag)
@@ -124,9 +128,10 @@ public sealed partial class World
     {
         if (!go.ActiveInHierarchy) return null;
         if (go.Tag == tag) return go;
-        foreach (var child in go.Children)
+        var children = go.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            var found = FindWithTag(child, tag);
+            var found = FindWithTag(children[i], tag);
             if (found is not null) return found;
         }
         return null;
@@ -141,7 +146,8 @@ public sealed partial class World
     {
         if (!go.ActiveInHierarchy) return;
         if (go.Tag == tag) into.Add(go);
-        foreach (var child in go.Children) CollectTag(child, tag, into);
+        var children = go.Children;
+        for (var i = 0; i < children.Count; i++) CollectTag(children[i], tag, into);
     }
 
     /// <summary>All components of a type on live objects, shown or not (setup and tests; not for every frame).</summary>
@@ -313,8 +319,10 @@ public sealed partial class World
     private void DestroyTree(GameObject go)
     {
         go.IsRemovalPending = true;
-        foreach (var c in go.Components) DestroyComponent(c);
-        foreach (var child in go.Children) DestroyTree(child);
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++) DestroyComponent(components[i]);
+        var children = go.Children;
+        for (var i = 0; i < children.Count; i++) DestroyTree(children[i]);
         go.IsAlive = false;
         Timers.CancelAll(go);
         Routines.StopAll(go);

@@ -60,7 +60,11 @@ public sealed class Routines
         {
             var r = _active[i];
             if (r.Finished) continue;
-            if (IsBeingRemoved(r.Owner)) continue;
+            if (IsBeingRemoved(r.Owner))
+            {
+                if (IsGone(r.Owner)) r.Finished = true;
+                continue;
+            }
             if (r.WaitGameUntil > time.Now || r.WaitRealUntil > time.RealNow) continue;
             StepOne(r, time);
         }
@@ -71,6 +75,13 @@ public sealed class Routines
     {
         Component c => c.IsRemovalPending,
         GameObject go => go.IsRemovalPending,
+        _ => false,
+    };
+
+    internal static bool IsGone(object? owner) => owner switch
+    {
+        Component c => !c.IsAlive,
+        GameObject go => !go.IsAlive,
         _ => false,
     };
 

@@ -17,7 +17,16 @@ public sealed class Timers
 
     internal Timers(World world) => _world = world;
 
-    public int Count => _entries.Count(e => !e.Done);
+    public int Count
+    {
+        get
+        {
+            var count = 0;
+            for (var i = 0; i < _entries.Count; i++)
+                if (!_entries[i].Done) count++;
+            return count;
+        }
+    }
 
     public void After(object owner, string name, float delay, Action action) =>
         Add(owner, name, delay, period: 0, repeating: false, action);
@@ -106,7 +115,11 @@ public sealed class Timers
             var e = _entries[i];
             if (e.Done || e.Due > now || e.NotBefore > frame) continue;
             // An owner removed this frame gets no further calls; its timers end with the removal.
-            if (Routines.IsBeingRemoved(e.Owner)) continue;
+            if (Routines.IsBeingRemoved(e.Owner))
+            {
+                if (Routines.IsGone(e.Owner)) e.Done = true; // asked for after its owner was taken away
+                continue;
+            }
             if (best is null || e.Due < best.Due || (e.Due == best.Due && e.Sequence < best.Sequence)) best = e;
         }
         return best;

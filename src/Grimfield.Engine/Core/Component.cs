@@ -3,15 +3,18 @@ namespace Grimfield.Engine;
 /// <summary>
 /// Behaviour attached to a <see cref="GameObject"/>. The world calls its steps in a fixed order:
 /// <list type="number">
-/// <item><see cref="Awake"/> once, when the component is added (or copied);</item>
+/// <item><see cref="Awake"/> once, when the component is added (or copied), even on a hidden object;</item>
 /// <item><see cref="OnShown"/> each time it becomes shown (object active in hierarchy and component enabled);</item>
 /// <item><see cref="Start"/> once, in the start phase of the first frame after it was first shown, before its first <see cref="Update"/>;</item>
-/// <item><see cref="Update"/> and then <see cref="LateUpdate"/> each frame while shown;</item>
-/// <item><see cref="OnHidden"/> when it stops being shown;</item>
+/// <item><see cref="Update"/> and then <see cref="LateUpdate"/> each frame while shown (whatever the time scale);</item>
+/// <item><see cref="OnHidden"/> when it stops being shown, and at once when it (or its object) is removed;</item>
 /// <item><see cref="OnRemoved"/> once, at the end of the frame in which it (or its object) was removed, or when its scene unloads.</item>
 /// </list>
-/// Components added during a frame start in the next frame. A removed component gets no further steps,
-/// but it still counts as present until the end of the frame.
+/// Within a frame every due Start runs before any Update, and every Update before any LateUpdate.
+/// Components added during a frame start in the next frame; hidden ones get no Start, Update or LateUpdate.
+/// A removed component gets no further steps, timer calls or routine steps, but it still counts as present
+/// (<see cref="IsAlive"/> true) until the end of the frame. A component added to an object that is being
+/// removed goes with it.
 /// </summary>
 public abstract class Component
 {

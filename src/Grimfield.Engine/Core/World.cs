@@ -6,7 +6,7 @@ namespace Grimfield.Engine;
 /// Everything a running game holds: objects and their components, the clocks, timers, routines,
 /// scenes, the saved store, input, resources, the log and the platform. <see cref="Step"/> runs one
 /// frame in a fixed order, the same headless and in a window:
-/// 1 poll input, 2 start steps, 3 per-frame steps, 4 due timers (game time), 5 routines,
+/// 1 poll input (then run work posted from other threads), 2 start steps, 3 per-frame steps, 4 due timers (game time), 5 routines,
 /// 6 late per-frame steps, 7 removals (then a pending scene switch), 8 hand changes to the store's writer.
 /// Drawing (9) is the backend's, after <see cref="Step"/> returns.
 /// </summary>

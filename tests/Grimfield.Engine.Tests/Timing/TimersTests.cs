@@ -160,4 +160,21 @@ public sealed class TimersTests
         Assert.False(world.Timers.IsRunning(victim));
         Assert.False(world.Timers.IsRunning(victimObject));
     }
+
+    private sealed class Stubborn : Component
+    {
+        public int Fired;
+        protected internal override void OnRemoved() => World.Timers.Every(this, "again", 0, 0.1f, () => Fired++);
+    }
+
+    [Fact]
+    public void A_timer_asked_for_as_its_owner_is_taken_away_never_fires_and_is_dropped()
+    {
+        var world = Worlds.New();
+        var stubborn = world.Create("s").AddComponent<Stubborn>();
+        world.Remove(stubborn.GameObject);
+        world.Run(5, 0.2f);
+        Assert.Equal(0, stubborn.Fired);
+        Assert.Equal(0, world.Timers.Count);
+    }
 }

@@ -30,7 +30,7 @@ public sealed class Rng
     public float Range(float min, float max) => min + (max - min) * NextFloat();
 
     /// <summary>Integer in [min, max).</summary>
-    public int Range(int min, int max) => max <= min ? min : min + (int)(NextULong() % (ulong)(max - min));
+    public int Range(int min, int max) => max <= min ? min : (int)(min + (long)(NextULong() % (ulong)((long)max - min)));
 
     public bool Chance(float probability) => NextFloat() < probability;
 }

@@ -113,4 +113,29 @@ public sealed class RoutinesTests
             throw new InvalidOperationException("routine broke");
         }
     }
+
+    [Fact]
+    public void A_routine_started_in_a_per_frame_step_steps_that_frame_and_one_started_by_a_routine_the_next()
+    {
+        var world = Worlds.New();
+        var journal = new Journal();
+        var starter = world.Create("starter").Record(journal);
+        var fromUpdate = new List<string>();
+        var fromRoutine = new List<string>();
+        starter.OnUpdate = self =>
+        {
+            if (world.Time.Frame == 1) world.Routines.Start(self, Outer());
+        };
+        world.Run(3);
+
+        Assert.Equal(["frame 1"], fromUpdate);
+        Assert.Equal(["end 2"], fromRoutine);
+
+        IEnumerator Outer()
+        {
+            fromUpdate.Add($"frame {world.Time.Frame}");
+            world.Routines.Start(starter, Steps(fromRoutine, world));
+            yield break;
+        }
+    }
 }

@@ -182,4 +182,30 @@ public sealed class GameObjectTests
         Assert.DoesNotContain(target, world.Roots);
         Assert.Null(world.FindWithTag("Goal"));
     }
+
+    private sealed class Part : Component;
+
+    [Fact]
+    public void Components_are_found_on_the_object_and_below_it_hidden_ones_only_when_asked()
+    {
+        var world = Worlds.New();
+        var root = world.Create("root");
+        var shown = world.Create("shown", root);
+        var hidden = world.Create("hidden", root);
+        hidden.SetActive(false);
+        var a = shown.AddComponent<Part>();
+        var b = hidden.AddComponent<Part>();
+
+        Assert.Null(root.GetComponent<Part>());
+        Assert.Same(a, root.GetComponentInChildren<Part>());
+        var found = new List<Part>();
+        root.GetComponentsInChildren(found);
+        Assert.Equal([a], found);
+        found.Clear();
+        root.GetComponentsInChildren(found, includeHidden: true);
+        Assert.Equal([a, b], found);
+        Assert.Null(hidden.GetComponentInChildren<Part>());
+        Assert.Same(b, hidden.GetComponentInChildren<Part>(includeHidden: true));
+        Assert.Throws<InvalidOperationException>(() => root.AddComponent(a));
+    }
 }

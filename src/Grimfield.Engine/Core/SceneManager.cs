@@ -61,6 +61,7 @@ public sealed class SceneManager
     private readonly Dictionary<int, (string Name, Func<SceneBuilder> Factory)> _scenes = new();
     private int? _pendingIndex;
     private SceneLoadOperation? _loading;
+    private bool _switching;
 
     internal SceneManager(World world) => _world = world;
 
@@ -78,12 +79,18 @@ public sealed class SceneManager
 
     public bool Has(int index) => _scenes.ContainsKey(index);
 
-    /// <summary>Switches at the end of the current frame (at once when called outside a frame).</summary>
+    /// <summary>Switches at the end of the current frame (at once when called outside a frame). Asked for
+    /// while a scene is being built, the switch waits until that build has finished.</summary>
     public void Load(int index)
     {
         Require(index);
-        if (_world.InFrame) _pendingIndex = index;
-        else Switch(index, null);
+        if (_world.InFrame || _switching) { _pendingIndex = index; return; }
+        Switch(index, null);
+        while (_pendingIndex is { } next)
+        {
+            _pendingIndex = null;
+            Switch(next, null);
+        }
     }
 
     /// <summary>Prepares the scene on a worker thread; the switch waits for <see cref="SceneLoadOperation.AllowSceneActivation"/>.</summary>
@@ -138,16 +145,30 @@ public sealed class SceneManager
 
     private void Switch(int index, SceneBuilder? prepared)
     {
-        if (ActiveIndex >= 0) Unloading?.Invoke(ActiveIndex);
-        _world.UnloadSceneObjects();
-        var builder = prepared;
-        if (builder is null)
+        _switching = true;
+        try
         {
-            builder = _scenes[index].Factory();
-            builder.Prepare(new Progress<float>());
+            if (ActiveIndex >= 0) Unloading?.Invoke(ActiveIndex);
+            _world.UnloadSceneObjects();
+            var builder = prepared;
+            if (builder is null)
+            {
+                builder = _scenes[index].Factory();
+                builder.Prepare(IgnoredProgress.Instance);
+            }
+            ActiveIndex = index;
+            builder.Build(_world);
+            Loaded?.Invoke(index);
         }
-        ActiveIndex = index;
-        builder.Build(_world);
-        Loaded?.Invoke(index);
+        finally
+        {
+            _switching = false;
+        }
+    }
+
+    private sealed class IgnoredProgress : IProgress<float>
+    {
+        public static readonly IgnoredProgress Instance = new();
+        public void Report(float value) { }
     }
 }

@@ -181,4 +181,34 @@ public sealed class SceneManagerTests
         Assert.DoesNotContain("first:removed", journal);
         Assert.Equal(["scenery", "services"], world.Roots.Select(r => r.Name).Order());
     }
+
+    [Fact]
+    public void A_load_asked_for_while_a_scene_is_built_waits_until_that_build_is_finished()
+    {
+        var world = Worlds.New();
+        world.Scenes.Register(0, "start", () => new LambdaScene(w =>
+        {
+            w.Create("start early");
+            w.Scenes.Load(1); // e.g. a start-up scene that moves straight on
+            w.Create("start late");
+        }));
+        world.Scenes.Register(1, "menu", () => new LambdaScene(w => w.Create("menu object")));
+
+        world.Scenes.Load(0);
+        Assert.Equal(1, world.Scenes.ActiveIndex);
+        Assert.Equal(["menu object"], world.Roots.Select(r => r.Name));
+
+        world.Scenes.Register(2, "again", () => new LambdaScene(w =>
+        {
+            w.Scenes.Load(1);
+            w.Create("again object");
+        }));
+        var menuObject = world.Roots[0].AddComponent<Recorder>();
+        menuObject.OnUpdate = _ => world.Scenes.Load(2);
+        world.Step(Worlds.Frame);
+        Assert.Equal(2, world.Scenes.ActiveIndex);
+        world.Step(Worlds.Frame);
+        Assert.Equal(1, world.Scenes.ActiveIndex);
+        Assert.Equal(["menu object"], world.Roots.Select(r => r.Name));
+    }
 }

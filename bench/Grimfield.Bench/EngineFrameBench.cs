@@ -7,7 +7,7 @@ namespace Grimfield.Bench;
 
 /// <summary>
 /// Cost of one headless frame of the engine core: World.Step over many objects with per-frame and late
-/// steps, a few repeating timers and routines. Steady play must allocate nothing.
+/// steps, a few repeating timers and routines, tag look-ups and pooled objects shown and hidden. Steady play must allocate nothing.
 /// </summary>
 public sealed class EngineFrameBench : IBench
 {
@@ -42,6 +42,20 @@ public sealed class EngineFrameBench : IBench
         }
     }
 
+    /// <summary>Shows and hides pooled objects every frame, as an object pool does with shots and bodies.</summary>
+    private sealed class Pool : Component
+    {
+        public readonly List<GameObject> Items = new();
+        private int _next;
+
+        protected internal override void Update()
+        {
+            var item = Items[_next];
+            item.SetActive(!item.ActiveSelf);
+            _next = (_next + 1) % Items.Count;
+        }
+    }
+
     private sealed class Ticker : Component
     {
         public int Ticks;
@@ -70,11 +84,12 @@ public sealed class EngineFrameBench : IBench
 
     public void Run(TextWriter output)
     {
-        foreach (var count in new[] { 1_000, 10_000 })
-            Measure(output, count, frames: count <= 1_000 ? 20_000 : 2_000);
+        foreach (var seekers in new[] { 0, 4 })
+            foreach (var count in new[] { 1_000, 10_000 })
+                Measure(output, count, seekers, frames: count <= 1_000 ? 20_000 : 2_000);
     }
 
-    private static void Measure(TextWriter output, int objects, int frames)
+    private static void Measure(TextWriter output, int objects, int seekers, int frames)
     {
         var world = new World();
         var hub = world.Create("hub");
@@ -92,7 +107,14 @@ public sealed class EngineFrameBench : IBench
         }
         var player = world.Create("player", hub);
         player.Tag = "Player";
-        for (var i = 0; i < 4; i++) world.Create($"seeker {i}").AddComponent<Seeker>();
+        for (var i = 0; i < seekers; i++) world.Create($"seeker {i}").AddComponent<Seeker>();
+        var pool = world.Create("pool").AddComponent<Pool>();
+        for (var i = 0; i < 16; i++)
+        {
+            var item = world.Create($"pooled {i}", pool.GameObject);
+            item.AddComponent<Spinner>();
+            pool.Items.Add(item);
+        }
         var tickers = new List<Ticker>();
         for (var i = 0; i < 8; i++) tickers.Add(world.Create($"ticker {i}").AddComponent<Ticker>());
 
@@ -109,7 +131,7 @@ public sealed class EngineFrameBench : IBench
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         var nsPerFrame = watch.Elapsed.TotalNanoseconds / frames;
-        output.WriteLine($"objects {objects,6}  components {world.ComponentCount,6}  frames {frames,6}  " +
+        output.WriteLine($"objects {objects,6}  tag look-ups/frame {seekers}  components {world.ComponentCount,6}  frames {frames,6}  " +
                          $"{nsPerFrame / 1000:F1} us/frame  {nsPerFrame / objects:F1} ns/object/frame  " +
                          $"{(double)allocated / frames:F1} bytes allocated/frame  " +
                          $"(timer and routine calls {tickers.Sum(t => t.Ticks) - ticksBefore})");

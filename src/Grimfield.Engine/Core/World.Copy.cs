@@ -7,8 +7,9 @@ public sealed partial class World
 {
     /// <summary>
     /// Copies an object with its children and components. References inside the copied tree
-    /// (fields holding objects, components, lists of them and delegates bound to them) point at the copies;
-    /// references to anything outside stay as they are.
+    /// (fields holding objects, components, lists and arrays of them and delegates bound to them) point at
+    /// the copies; references to anything outside stay as they are. Every list and array field gets a
+    /// container of its own; other field values are shared as they are. Parts being removed are left out.
     /// </summary>
     public GameObject Copy(GameObject source, GameObject? parent = null)
     {

@@ -68,7 +68,7 @@ public sealed class FrameOrderTests
     {
         var world = Worlds.New();
         var journal = new Journal();
-        var rec = world.Create("brief").Record(journal);
+        var rec = world.Create("flash").Record(journal);
         rec.GameObject.SetActive(false);
         world.Run(2);
         Assert.Equal(["awake", "shown", "hidden"], journal);

@@ -9,7 +9,7 @@ public sealed partial class World
     /// Copies an object with its children and components. References inside the copied tree
     /// (fields holding objects, components, lists and arrays of them and delegates bound to them) point at
     /// the copies; references to anything outside stay as they are. Every list and array field gets a
-    /// container of its own; other field values are shared as they are. Parts being removed are left out.
+    /// container of its own; other field values are shared as they are. Children and components being removed are left out.
     /// </summary>
     public GameObject Copy(GameObject source, GameObject? parent = null)
     {
@@ -181,12 +181,12 @@ public sealed class CopyMap
     private Delegate RemapDelegate(Delegate d)
     {
         Delegate? result = null;
-        foreach (var part in d.GetInvocationList())
+        foreach (var piece in d.GetInvocationList())
         {
-            var target = part.Target;
+            var target = piece.Target;
             var mapped = target is not null && Contains(target)
-                ? Delegate.CreateDelegate(part.GetType(), Get(target), part.Method)
-                : part;
+                ? Delegate.CreateDelegate(piece.GetType(), Get(target), piece.Method)
+                : piece;
             result = Delegate.Combine(result, mapped);
         }
         return result!;

@@ -154,7 +154,7 @@ public sealed class CopyTests
     }
 
     [Fact]
-    public void Parts_already_being_removed_are_not_copied()
+    public void Children_and_components_being_removed_are_not_copied()
     {
         var world = Worlds.New();
         var root = world.Create("root");

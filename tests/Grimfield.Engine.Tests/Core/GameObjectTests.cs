@@ -183,7 +183,7 @@ public sealed class GameObjectTests
         Assert.Null(world.FindWithTag("Goal"));
     }
 
-    private sealed class Part : Component;
+    private sealed class Piece : Component;
 
     [Fact]
     public void Components_are_found_on_the_object_and_below_it_hidden_ones_only_when_asked()
@@ -193,19 +193,19 @@ public sealed class GameObjectTests
         var shown = world.Create("shown", root);
         var hidden = world.Create("hidden", root);
         hidden.SetActive(false);
-        var a = shown.AddComponent<Part>();
-        var b = hidden.AddComponent<Part>();
+        var a = shown.AddComponent<Piece>();
+        var b = hidden.AddComponent<Piece>();
 
-        Assert.Null(root.GetComponent<Part>());
-        Assert.Same(a, root.GetComponentInChildren<Part>());
-        var found = new List<Part>();
+        Assert.Null(root.GetComponent<Piece>());
+        Assert.Same(a, root.GetComponentInChildren<Piece>());
+        var found = new List<Piece>();
         root.GetComponentsInChildren(found);
         Assert.Equal([a], found);
         found.Clear();
         root.GetComponentsInChildren(found, includeHidden: true);
         Assert.Equal([a, b], found);
-        Assert.Null(hidden.GetComponentInChildren<Part>());
-        Assert.Same(b, hidden.GetComponentInChildren<Part>(includeHidden: true));
+        Assert.Null(hidden.GetComponentInChildren<Piece>());
+        Assert.Same(b, hidden.GetComponentInChildren<Piece>(includeHidden: true));
         Assert.Throws<InvalidOperationException>(() => root.AddComponent(a));
     }
 }

@@ -150,10 +150,10 @@ public sealed class SceneManagerTests
         {
             var label = ++loads == 1 ? "first" : $"later{loads}";
             var holder = w.Create("services");
-            var child = w.Create("service part", holder);
+            var child = w.Create("service piece", holder);
             holder.AddComponent<Service>();
             holder.Record(journal, label);
-            child.Record(journal, label + " part");
+            child.Record(journal, label + " piece");
             w.Create("scenery").Record(journal, label + " scenery");
         });
         world.Scenes.Register(0, "menu", SceneWithService);
@@ -173,10 +173,10 @@ public sealed class SceneManagerTests
         world.FindAll(services);
         Assert.Equal([first], services);
         Assert.Equal(1, journal.Count(e => e == "first:start"));
-        // The later holders removed themselves in Awake: none of their parts ever started.
+        // The later holders removed themselves in Awake: none of their components ever started.
         Assert.DoesNotContain(journal, e => e.StartsWith("later") && e.EndsWith(":start") && !e.Contains("scenery"));
         Assert.Contains("later2:removed", journal);
-        Assert.Contains("later3 part:removed", journal);
+        Assert.Contains("later3 piece:removed", journal);
         Assert.Contains("first scenery:removed", journal);
         Assert.DoesNotContain("first:removed", journal);
         Assert.Equal(["scenery", "services"], world.Roots.Select(r => r.Name).Order());

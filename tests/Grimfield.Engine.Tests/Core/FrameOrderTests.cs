@@ -79,6 +79,29 @@ public sealed class FrameOrderTests
     }
 
     [Fact]
+    public void Hiding_an_ancestor_or_moving_under_a_hidden_parent_hides_the_components_below()
+    {
+        var world = Worlds.New();
+        var journal = new Journal();
+        var top = world.Create("top");
+        var closet = world.Create("closet");
+        closet.SetActive(false);
+        world.Create("item", world.Create("middle", top)).Record(journal);
+        var item = top.Children[0].Children[0];
+        world.Step(Worlds.Frame);
+        journal.Clear();
+
+        top.SetActive(false);
+        top.SetActive(false);
+        top.SetActive(true);
+        item.SetParent(closet);
+        world.Step(Worlds.Frame);
+        item.SetParent(top);
+
+        Assert.Equal(["hidden", "shown", "hidden", "shown"], journal);
+    }
+
+    [Fact]
     public void Disabling_a_component_skips_its_steps_while_the_object_stays_shown()
     {
         var world = Worlds.New();

@@ -23,6 +23,8 @@ public static class CreatureSounds
             t => 0.8f + 0.4f * MathF.Exp(-MathF.Pow((t / seconds - opensAt) * 3f, 2)),
             rng.Chance(0.5f) ? Uhh : Aah, 0.35f, 0.7f, 1f);
         Dsp.Drive(buffer, 2.5f);
+        // Saturation adds fizz a rotten throat should not have.
+        Dsp.LowPass(buffer, 3200f, 0.7f, sampleRate);
         Reverb.Apply(buffer, sampleRate, 1.2f, 0.7f, 0.2f, 3000f);
         Dsp.FinishOneShot(buffer, sampleRate, 0.8f);
         return buffer;
@@ -39,6 +41,7 @@ public static class CreatureSounds
             t => 0.9f + 0.6f * t / seconds,
             Aah, 0.6f, 1f, 1f);
         Dsp.Drive(buffer, 4f);
+        Dsp.LowPass(buffer, 5000f, 0.7f, sampleRate);
         Reverb.Apply(buffer, sampleRate, 1.0f, 0.65f, 0.18f, 3000f);
         Dsp.FinishOneShot(buffer, sampleRate, 0.9f);
         return buffer;
@@ -56,6 +59,7 @@ public static class CreatureSounds
             _ => 0.75f,
             Uhh, 0.5f, 0.8f, 1f);
         Dsp.Drive(buffer, 2f);
+        Dsp.LowPass(buffer, 2500f, 0.7f, sampleRate);
         Dsp.FinishOneShot(buffer, sampleRate, 0.8f);
         return buffer;
     }
@@ -102,6 +106,7 @@ public static class CreatureSounds
             _ => 0.6f,
             Ooh, 0.3f, 1f, 0.7f);
         Dsp.Drive(buffer, 3.5f);
+        Dsp.LowPass(buffer, 2500f, 0.7f, sampleRate);
         Reverb.Apply(buffer, sampleRate, 1.8f, 0.75f, 0.25f, 2500f);
         Dsp.FinishOneShot(buffer, sampleRate, 0.95f);
         return buffer;

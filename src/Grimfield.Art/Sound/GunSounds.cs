@@ -24,13 +24,12 @@ public readonly record struct GunVoice(
 /// <summary>Shots, reload and the empty click.</summary>
 public static class GunSounds
 {
-    public static readonly GunVoice Pistol = new(0.55f, 3200f, 0.004f, 1, 950f, 0.035f, 200f, 70f, 0.025f, 900f, 0.09f, 2.2f, 1.0f, 0.25f, 0f, 0f);
-    public static readonly GunVoice Ak47 = new(0.8f, 2400f, 0.005f, 1, 620f, 0.06f, 130f, 48f, 0.04f, 700f, 0.16f, 4.5f, 1.4f, 0.3f, 0f, 0f);
-    public static readonly GunVoice M4 = new(0.65f, 5200f, 0.0035f, 1, 1250f, 0.045f, 160f, 58f, 0.03f, 1300f, 0.12f, 3.0f, 1.2f, 0.28f, 0f, 0f);
-    public static readonly GunVoice Mp5 = new(0.35f, 4200f, 0.0025f, 1, 1700f, 0.022f, 260f, 110f, 0.015f, 1800f, 0.05f, 1.8f, 0.8f, 0.2f, 0f, 0f);
-    public static readonly GunVoice Shotgun = new(1.1f, 1500f, 0.007f, 4, 380f, 0.09f, 95f, 36f, 0.06f, 450f, 0.28f, 5.0f, 1.8f, 0.35f, 0f, 0f);
-    public static readonly GunVoice Sniper = new(1.9f, 7000f, 0.0022f, 1, 800f, 0.05f, 85f, 32f, 0.05f, 520f, 0.35f, 3.5f, 2.6f, 0.3f, 0.31f, 0.45f);
-
+    public static readonly GunVoice Pistol = new(0.45f, 3000f, 0.004f, 1, 900f, 0.03f, 280f, 120f, 0.02f, 1000f, 0.06f, 2.2f, 0.9f, 0.25f, 0f, 0f);
+    public static readonly GunVoice Ak47 = new(0.85f, 2200f, 0.005f, 1, 760f, 0.07f, 115f, 42f, 0.045f, 950f, 0.18f, 5.0f, 1.4f, 0.3f, 0f, 0f);
+    public static readonly GunVoice M4 = new(0.65f, 6000f, 0.0035f, 1, 1800f, 0.04f, 170f, 65f, 0.025f, 2000f, 0.1f, 3.0f, 1.2f, 0.28f, 0f, 0f);
+    public static readonly GunVoice Mp5 = new(0.35f, 4500f, 0.0025f, 1, 2200f, 0.02f, 300f, 140f, 0.012f, 2400f, 0.045f, 1.8f, 0.8f, 0.2f, 0f, 0f);
+    public static readonly GunVoice Shotgun = new(1.1f, 1400f, 0.007f, 4, 280f, 0.09f, 85f, 33f, 0.07f, 320f, 0.22f, 5.5f, 1.8f, 0.35f, 0f, 0f);
+    public static readonly GunVoice Sniper = new(1.9f, 7000f, 0.003f, 1, 1000f, 0.05f, 75f, 30f, 0.06f, 500f, 0.4f, 3.5f, 2.6f, 0.3f, 0.31f, 0.5f);
     public static float[] Shot(GunVoice v, int sampleRate, Rng rng)
     {
         var buffer = new float[Dsp.Samples(v.Seconds, sampleRate)];
@@ -49,7 +48,7 @@ public static class GunSounds
             v.TailHz, v.TailHz * 0.35f, 0.7f, 0.01f, v.TailTau, 1.1f);
         Dsp.Drive(buffer, v.Drive);
         if (v.EchoDelay > 0)
-            Dsp.Echo(buffer, sampleRate, v.EchoDelay, v.EchoFeedback, 1800f);
+            Dsp.Echo(buffer, sampleRate, v.EchoDelay, v.EchoFeedback, 900f);
         Reverb.Apply(buffer, sampleRate, v.RoomSize, 0.78f, v.RoomWet, 3500f);
         Dsp.FinishOneShot(buffer, sampleRate, 0.95f);
         return buffer;

@@ -29,7 +29,7 @@ public static class SynthParts
         {
             var t = i / (float)sampleRate;
             var hz = toHz + (fromHz - toHz) * MathF.Exp(-t / sweepTau);
-            buffer[first + i] += osc.Next(Wave.Sine, hz, sampleRate) * Envelope.Perc(t, attack, tau) * gain;
+            buffer[first + i] += osc.Next(Wave.Sine, hz, sampleRate) * Envelope.Perc(t, attack, tau) * EndFade(i, length, sampleRate) * gain;
         }
     }
 
@@ -59,7 +59,7 @@ public static class SynthParts
                 FilterMode.Band => band,
                 _ => high,
             };
-            buffer[first + i] += y * Envelope.Perc(t, attack, tau) * gain;
+            buffer[first + i] += y * Envelope.Perc(t, attack, tau) * EndFade(i, length, sampleRate) * gain;
         }
     }
 
@@ -76,7 +76,7 @@ public static class SynthParts
             {
                 var t = i / (float)sampleRate;
                 var attack = MathF.Min(1f, t / 0.0005f);
-                buffer[first + i] += (float)Math.Sin(step * i) * amplitude[m] * attack * MathF.Exp(-t / tau[m]) * gain;
+                buffer[first + i] += (float)Math.Sin(step * i) * amplitude[m] * attack * MathF.Exp(-t / tau[m]) * EndFade(i, length, sampleRate) * gain;
             }
         }
     }
@@ -115,7 +115,15 @@ public static class SynthParts
             var y = 0f;
             for (var f = 0; f < filters.Length; f++)
                 y += filters[f].Band(source) / (1 + f * 0.6f);
-            buffer[first + i] += y * level(t) * gain;
+            buffer[first + i] += y * level(t) * EndFade(i, length, sampleRate) * gain;
         }
+    }
+
+    /// <summary>Ramps the last few milliseconds of a layer to zero so cutting it short never clicks.</summary>
+    public static float EndFade(int i, int length, int sampleRate)
+    {
+        var left = length - i;
+        var ramp = sampleRate / 200;
+        return left >= ramp ? 1f : left / (float)ramp;
     }
 }

@@ -2,7 +2,7 @@ using Grimfield.Engine;
 
 namespace Grimfield.Art.Sound;
 
-/// <summary>Zombies, wolves and bears, all from the throat model in <see cref="SynthParts.Voice"/>.</summary>
+/// <summary>Zombies, wolves, bears and the player, all from the throat model in <see cref="SynthParts.Voice"/>.</summary>
 public static class CreatureSounds
 {
     // Vowel-like formant sets (Hz): an open "aah", a closed "ooh" and a deep chest "uhh".
@@ -109,6 +109,38 @@ public static class CreatureSounds
         Dsp.LowPass(buffer, 2500f, 0.7f, sampleRate);
         Reverb.Apply(buffer, sampleRate, 1.8f, 0.75f, 0.25f, 2500f);
         Dsp.FinishOneShot(buffer, sampleRate, 0.95f);
+        return buffer;
+    }
+
+    /// <summary>The player taking a blow: a short pushed-out grunt.</summary>
+    public static float[] PlayerHurt(int sampleRate, Rng rng)
+    {
+        const float seconds = 0.3f;
+        var buffer = new float[Dsp.Samples(seconds + 0.1f, sampleRate)];
+        var pitch = rng.Range(125f, 145f);
+        SynthParts.Voice(buffer, sampleRate, rng, 0.005f, seconds,
+            t => pitch * (1.15f - 0.3f * t / seconds),
+            t => Envelope.Adsr(t, 0.02f, 0.08f, 0.6f, seconds - 0.1f, 0.1f),
+            _ => 1f,
+            Uhh, 0.5f, 0.3f, 1f);
+        Dsp.LowPass(buffer, 4000f, 0.7f, sampleRate);
+        Dsp.FinishOneShot(buffer, sampleRate, 0.7f);
+        return buffer;
+    }
+
+    /// <summary>The player going down: a long falling cry that fades into breath.</summary>
+    public static float[] PlayerDeath(int sampleRate, Rng rng)
+    {
+        const float seconds = 1.2f;
+        var buffer = new float[Dsp.Samples(seconds + 0.5f, sampleRate)];
+        SynthParts.Voice(buffer, sampleRate, rng, 0.01f, seconds,
+            t => 170f * MathF.Exp(-t / seconds * 0.8f),
+            t => Envelope.Adsr(t, 0.03f, 0.3f, 0.6f, seconds - 0.5f, 0.5f),
+            t => 1.1f - 0.4f * t / seconds,
+            Aah, 0.6f, 0.4f, 1f);
+        Dsp.LowPass(buffer, 3500f, 0.7f, sampleRate);
+        Reverb.Apply(buffer, sampleRate, 1.2f, 0.7f, 0.2f, 3000f);
+        Dsp.FinishOneShot(buffer, sampleRate, 0.75f);
         return buffer;
     }
 }

@@ -90,6 +90,8 @@ public sealed class SoundLibrary
             Effect(SoundNames.WolfGrowl, CreatureSounds.WolfGrowl),
             Effect(SoundNames.WolfHowl, CreatureSounds.WolfHowl),
             Effect(SoundNames.BearRoar, CreatureSounds.BearRoar),
+            Effect(SoundNames.PlayerHurt, CreatureSounds.PlayerHurt),
+            Effect(SoundNames.PlayerDeath, CreatureSounds.PlayerDeath),
             Effect(SoundNames.HitFlesh, WorldSounds.HitFlesh),
             Effect(SoundNames.HitWood, WorldSounds.HitWood),
             Effect(SoundNames.HitStone, WorldSounds.HitStone),

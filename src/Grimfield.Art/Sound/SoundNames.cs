@@ -18,6 +18,8 @@ public static class SoundNames
     public const string WolfGrowl = "WolfGrowl";
     public const string WolfHowl = "WolfHowl";
     public const string BearRoar = "BearRoar";
+    public const string PlayerHurt = "PlayerHurt";
+    public const string PlayerDeath = "PlayerDeath";
     public const string HitFlesh = "HitFlesh";
     public const string HitWood = "HitWood";
     public const string HitStone = "HitStone";

@@ -9,7 +9,7 @@ public static class WorldSounds
     {
         var buffer = new float[Dsp.Samples(0.55f, sampleRate)];
         var noise = new NoiseSource(rng);
-        GunSounds.Click(buffer, sampleRate, noise, 0.01f, 3800f, 0.5f);
+        GunSounds.Click(buffer, sampleRate, noise, 0.01f, 3800f, 0.12f);
         // The arm's swing: a band of air that rises then falls as it passes the ear.
         var filter = new StateVariable(500f, 1.5f, sampleRate);
         var first = Dsp.Samples(0.08f, sampleRate);
@@ -78,10 +78,12 @@ public static class WorldSounds
         for (var c = 0; c < crackles; c++)
         {
             var at = 0.005f + rng.NextFloat() * rng.NextFloat() * 0.16f;
-            var hz = rng.Range(2500f, 6500f);
+            var hz = rng.Range(1200f, 4200f);
             SynthParts.Burst(buffer, sampleRate, noise, at, 0.02f, NoiseColor.White, FilterMode.Band, hz, hz, 2f, 0.0005f, 0.003f, rng.Range(0.2f, 0.5f));
         }
-        SynthParts.Burst(buffer, sampleRate, noise, 0.004f, 0.2f, NoiseColor.Pink, FilterMode.Band, rng.Range(1800f, 2600f), 1200f, 0.9f, 0.015f, 0.04f, 0.6f);
+        SynthParts.Burst(buffer, sampleRate, noise, 0.004f, 0.2f, NoiseColor.Pink, FilterMode.Band, rng.Range(1400f, 2000f), 900f, 0.9f, 0.015f, 0.04f, 0.8f);
+        // Soft ground swallows the top end that a hard floor would reflect.
+        Dsp.LowPass(buffer, 5000f, 0.7f, sampleRate);
         Dsp.FinishOneShot(buffer, sampleRate, 0.45f);
         return buffer;
     }

@@ -17,9 +17,13 @@ public static class CreatureSounds
         var basePitch = rng.Range(68f, 95f);
         var bend = rng.Range(-0.3f, 0.15f);
         var opensAt = rng.Range(0.25f, 0.55f);
+        // Uneven gurgling: two slow wobbles at unrelated rates.
+        var gurgleA = rng.Range(4f, 7f);
+        var gurgleB = rng.Range(9f, 13f);
         SynthParts.Voice(buffer, sampleRate, rng, 0.02f, seconds,
             t => basePitch * (1f + bend * t / seconds) * (1f + 0.06f * MathF.Sin(t * 7f)),
-            t => Envelope.Adsr(t, 0.25f, 0.3f, 0.8f, seconds - 0.45f, 0.45f),
+            t => Envelope.Adsr(t, 0.25f, 0.3f, 0.8f, seconds - 0.45f, 0.45f)
+                * (0.7f + 0.2f * MathF.Sin(2f * MathF.PI * gurgleA * t) + 0.1f * MathF.Sin(2f * MathF.PI * gurgleB * t)),
             t => 0.8f + 0.4f * MathF.Exp(-MathF.Pow((t / seconds - opensAt) * 3f, 2)),
             rng.Chance(0.5f) ? Uhh : Aah, 0.35f, 0.7f, 1f);
         Dsp.Drive(buffer, 2.5f);

@@ -64,7 +64,10 @@ public static class MusicLoops
             for (var s = 0; s < 16; s++)
             {
                 var accent = s % 4 == 0 ? 1f : 0.7f;
-                Bass(loop, sampleRate, (b * 16 + s) * sixteenth, Midi(roots[b] + figure[s]), 0.32f * accent);
+                var at = (b * 16 + s) * sixteenth;
+                // The bass filter breathes open and shut twice per loop, so the phrase builds and relaxes.
+                var open = 0.75f + 0.45f * MathF.Sin(2f * MathF.PI * 2f * at / MissionSeconds - MathF.PI / 2);
+                Bass(loop, sampleRate, at, Midi(roots[b] + figure[s]), 0.32f * accent, open);
             }
         }
 
@@ -183,7 +186,7 @@ public static class MusicLoops
     }
 
     /// <summary>One plucked bass note: saw plus square an octave down, filter closing with the note.</summary>
-    private static void Bass(float[] loop, int sampleRate, float start, float hz, float gain)
+    private static void Bass(float[] loop, int sampleRate, float start, float hz, float gain, float open)
     {
         var n = loop.Length;
         var first = Dsp.Samples(start, sampleRate);
@@ -195,7 +198,7 @@ public static class MusicLoops
         {
             var t = i / (float)sampleRate;
             if ((i & 15) == 0)
-                filter.Set(180f + 1400f * MathF.Exp(-t / 0.04f), 1.6f, sampleRate);
+                filter.Set(180f + 1400f * open * MathF.Exp(-t / 0.04f), 1.6f, sampleRate);
             var v = a.Next(Wave.Saw, hz, sampleRate) + 0.6f * b.Next(Wave.Square, hz * 0.5f, sampleRate);
             loop[(first + i) % n] += filter.Low(v) * Envelope.Perc(t, 0.003f, 0.07f) * gain;
         }

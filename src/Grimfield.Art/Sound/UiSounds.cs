@@ -26,7 +26,7 @@ public static class UiSounds
             Note(buffer, sampleRate, n * 0.09f, notes[n], 0.5f, 0.4f, 0.5f);
             Note(buffer, sampleRate, n * 0.09f + 0.004f, notes[n] * 1.004f, 0.5f, 0.4f, 0.25f);
         }
-        SynthParts.Burst(buffer, sampleRate, new NoiseSource(rng), 0.05f, 0.8f, NoiseColor.White, FilterMode.Band, 4000f, 9000f, 4f, 0.3f, 0.2f, 0.15f);
+        SynthParts.Burst(buffer, sampleRate, new NoiseSource(rng), 0.05f, 1.05f, NoiseColor.White, FilterMode.Band, 4000f, 9000f, 4f, 0.3f, 0.15f, 0.15f);
         Reverb.Apply(buffer, sampleRate, 1.4f, 0.75f, 0.35f);
         Dsp.FinishOneShot(buffer, sampleRate, 0.6f);
         return buffer;

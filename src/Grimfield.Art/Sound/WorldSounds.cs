@@ -135,7 +135,7 @@ public static class WorldSounds
         var noise = new NoiseSource(rng);
         SynthParts.Burst(buffer, sampleRate, noise, 0f, 0.04f, NoiseColor.White, FilterMode.High, 4000f, 2500f, 0.9f, 0.0002f, 0.004f, 1.4f);
         SynthParts.Modes(buffer, sampleRate, 0f, [2300f, 3700f, 5200f], [0.8f, 0.5f, 0.3f], [0.012f, 0.008f, 0.006f], 0.6f);
-        SynthParts.Burst(buffer, sampleRate, noise, 0.005f, 0.2f, NoiseColor.White, FilterMode.Band, 5000f, 3000f, 1.5f, 0.005f, 0.04f, 0.35f);
+        SynthParts.Burst(buffer, sampleRate, noise, 0.005f, 0.35f, NoiseColor.White, FilterMode.Band, 5000f, 3000f, 1.5f, 0.005f, 0.04f, 0.35f);
         // The bullet glancing away: a thin tone falling in pitch as it leaves.
         var osc = new Oscillator(0);
         var first = Dsp.Samples(0.01f, sampleRate);

@@ -92,7 +92,7 @@ public sealed class AdManagerTests : ServicesTest
     }
 
     [Fact]
-    public async Task Start_up_requests_both_adverts_at_the_first_frame_and_again_when_the_network_is_ready()
+    public void Start_up_requests_both_adverts_at_the_first_frame_and_again_when_the_network_is_ready()
     {
         var testThread = Environment.CurrentManagedThreadId;
         World.Create("Ads").AddComponent(new AdManager { sdk = _sdk });
@@ -107,7 +107,7 @@ public sealed class AdManagerTests : ServicesTest
 
         // The network reports from its own thread; init runs there.
         var initThread = 0;
-        await Task.Run(() => { initThread = Environment.CurrentManagedThreadId; _sdk.PendingInit!(); });
+        OnAnotherThread(() => { initThread = Environment.CurrentManagedThreadId; _sdk.PendingInit!(); });
         Assert.NotEqual(testThread, initThread);
         Assert.Equal(2, _sdk.Interstitials.Count);
         Assert.Equal(2, _sdk.Rewarded.Count);
@@ -152,7 +152,7 @@ public sealed class AdManagerTests : ServicesTest
     }
 
     [Fact]
-    public async Task A_reward_from_the_network_thread_reaches_the_frame_loop_through_a_pending_reward()
+    public void A_reward_from_the_network_thread_reaches_the_frame_loop_through_a_pending_reward()
     {
         var testThread = Environment.CurrentManagedThreadId;
         var ads = StartManager();
@@ -160,7 +160,7 @@ public sealed class AdManagerTests : ServicesTest
         var callbackThread = 0;
         ads.showRewardAd(state => { callbackThread = Environment.CurrentManagedThreadId; pending.Set(state); });
 
-        await Task.Run(() => _sdk.Rewarded[0].Earn());
+        OnAnotherThread(() => _sdk.Rewarded[0].Earn());
 
         Assert.NotEqual(testThread, callbackThread);
         var consumer = World.Create("Menu").AddComponent<RewardConsumer>();
@@ -180,6 +180,13 @@ public sealed class AdManagerTests : ServicesTest
         var answers = new List<bool>();
         ads.showRewardAd(answers.Add);
         Assert.Equal([false], answers);
+    }
+
+    private static void OnAnotherThread(Action work)
+    {
+        var thread = new Thread(() => work());
+        thread.Start();
+        thread.Join();
     }
 
     private sealed class RewardConsumer : Component

@@ -49,7 +49,7 @@ public sealed class AnalyticsTests : ServicesTest
     }
 
     [Fact]
-    public async Task Instance_is_set_at_the_first_frame_and_a_later_logger_gives_way_keeping_its_object()
+    public void Instance_is_set_at_the_first_frame_and_a_later_logger_gives_way_keeping_its_object()
     {
         var testThread = Environment.CurrentManagedThreadId;
         var first = World.Create("Analytics").AddComponent(new FirebaseController { sdk = _sdk });
@@ -67,7 +67,8 @@ public sealed class AnalyticsTests : ServicesTest
 
         // One dependency check per logger object; collection goes on from the check's worker thread.
         Assert.Equal(2, _sdk.DependencyChecks);
-        await second.CollectionSwitch!;
+        // Spinning here keeps this thread busy, so the switch must come from another one.
+        WaitUntil(() => second.CollectionSwitch!.IsCompleted);
         Assert.True(_sdk.Collecting);
         Assert.NotEqual(testThread, _sdk.CollectionThread);
     }

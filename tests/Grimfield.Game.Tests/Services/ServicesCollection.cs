@@ -66,8 +66,12 @@ public abstract class ServicesTest : IDisposable
         ServiceSdks.Reset();
     }
 
+    /// <summary>Per-test clean-up, before the shared instances are cleared.</summary>
+    protected virtual void Cleanup() { }
+
     public void Dispose()
     {
+        Cleanup();
         ResetShared();
         GC.SuppressFinalize(this);
     }

@@ -65,7 +65,7 @@ public sealed class ServicesDebugScreen : Component
         ServicesUi.Button(world, root, "YesNoAlertButton", "Yes / No alert", new Vector2(left, Row(7)), size, screen.AskYesNoAlert);
         screen._alertResult = ServicesUi.Text(world, root, "AlertResult", "", new Vector2(right, Row(7)), new Vector2(760, 60), 32, TextAlign.Left);
 
-        ServicesUi.Button(world, root, "BackButton", "Back", new Vector2(0, 440), new Vector2(300, 80), screen.Back);
+        ServicesUi.Button(world, root, "BackButton", "Back", new Vector2(0, 470), new Vector2(300, 80), screen.Back);
         screen.ChooseBoard(0);
         return screen;
     }

@@ -107,5 +107,10 @@ public sealed class LeaderboardStore
             catch (IOException) { /* keep going with an empty board */ }
             return new();
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log?.Warning($"leaderboard {BoardNames[board]}: cannot read {path} ({e.Message}); showing it empty");
+            return new();
+        }
     }
 }

@@ -8,7 +8,7 @@ namespace Grimfield.Game.Services;
 public static class ServicesUi
 {
     public static readonly Rgba Backdrop = new(0, 0, 0, 150);
-    public static readonly Rgba PanelColor = new(18, 20, 22, 225);
+    public static readonly Rgba PanelColor = new(18, 20, 22, 240);
     public static readonly Rgba Amber = new(232, 160, 32);
     public static readonly Rgba ButtonColor = new(52, 48, 40, 240);
     public static readonly Rgba TextColor = new(236, 230, 218);

@@ -1,0 +1,52 @@
+using System.Numerics;
+using Grimfield.Engine;
+using Grimfield.Engine.Ui;
+
+namespace Grimfield.Game.Services;
+
+/// <summary>Builds the alert dialog of a scene: the controller on its own canvas and the panel template.</summary>
+public static class AlertPanelTemplate
+{
+    public static readonly Vector2 PanelSize = new(900, 460);
+
+    /// <summary>A canvas above the scene's screens holding a <see cref="NotificationAlertController"/> and its template.</summary>
+    public static NotificationAlertController CreateController(World world, int sortOrder = 500)
+    {
+        var node = ServicesUi.Canvas(world, "NotificationAlert", sortOrder);
+        var template = Build(world, node);
+        return node.AddComponent(new NotificationAlertController { panelTemplate = template });
+    }
+
+    /// <summary>
+    /// The panel layout each alert is copied from, made hidden under <paramref name="parent"/>: a dimmed backdrop
+    /// that keeps clicks off the screen behind, and a dark panel with an amber edge, title, message and buttons.
+    /// </summary>
+    public static GameObject Build(World world, GameObject parent)
+    {
+        var root = world.Create("AlertPanelTemplate", parent);
+        root.SetActive(false);
+        ServicesUi.Stretch(root);
+        root.AddComponent(new UiImage { Color = ServicesUi.Backdrop });
+
+        var main = ServicesUi.Panel(world, root, "MainPanel", Vector2.Zero, PanelSize, ServicesUi.PanelColor);
+        ServicesUi.Panel(world, main, "Accent", new Vector2(0, -PanelSize.Y / 2 + 5), new Vector2(PanelSize.X, 10), ServicesUi.Amber)
+            .GetComponent<UiImage>()!.BlocksPointer = false;
+        var title = ServicesUi.Text(world, main, "Title", "", new Vector2(0, -160), new Vector2(820, 70), 46, color: ServicesUi.Amber);
+        var content = ServicesUi.Text(world, main, "Content", "", new Vector2(0, -20), new Vector2(820, 190), 34);
+
+        var panel = root.AddComponent(new NotificationAlertPanelController
+        {
+            titleText = title,
+            contentText = content,
+            mainPanel = main.GetComponent<RectTransform>(),
+            yPosCenter = 0f,
+            // Our y grows downwards: the panel comes down from above the window.
+            YPosUp = -1000f,
+        });
+        var buttonSize = new Vector2(240, 80);
+        panel.okButton = ServicesUi.Button(world, main, "OkButton", "OK", new Vector2(0, 160), buttonSize, panel.OnClickOkButton).GameObject;
+        panel.yesButton = ServicesUi.Button(world, main, "YesButton", "Yes", new Vector2(-150, 160), buttonSize, panel.OnClickYesButton).GameObject;
+        panel.noButton = ServicesUi.Button(world, main, "NoButton", "No", new Vector2(150, 160), buttonSize, panel.OnClickNoButton).GameObject;
+        return root;
+    }
+}

@@ -1,0 +1,98 @@
+using System.Globalization;
+using System.Numerics;
+using Grimfield.Engine;
+using Grimfield.Engine.Ui;
+
+namespace Grimfield.Game.Services.Sdk;
+
+/// <summary>The stand-in leaderboard screen: a tab per board, ten places a page with rank, name, score and date.</summary>
+public sealed class LeaderboardScreen : Component
+{
+    public const int SortOrder = 8_000;
+    public const int RowsPerPage = 10;
+
+    private LeaderboardStore _store = null!;
+    private readonly UiButton[] _tabs = new UiButton[LeaderboardStore.BoardNames.Length];
+    private readonly UiText[,] _cells = new UiText[RowsPerPage, 4];
+    private UiText _pageText = null!;
+    private UiText _empty = null!;
+
+    public int Board { get; private set; }
+    public int Page { get; private set; }
+
+    /// <summary>The text of one cell of the shown page: column 0 rank, 1 name, 2 score, 3 date.</summary>
+    public string Cell(int row, int column) => _cells[row, column].Text;
+
+    public static LeaderboardScreen Build(World world, LeaderboardStore store)
+    {
+        var root = ServicesUi.Canvas(world, "LeaderboardScreen", SortOrder);
+        world.KeepAcrossScenes(root);
+        root.AddComponent(new UiImage { Color = ServicesUi.Backdrop });
+        var panel = ServicesUi.Panel(world, root, "Panel", Vector2.Zero, new Vector2(1400, 940), ServicesUi.PanelColor);
+        ServicesUi.Panel(world, panel, "Accent", new Vector2(0, -465), new Vector2(1400, 10), ServicesUi.Amber);
+        ServicesUi.Text(world, panel, "Title", "LEADERBOARDS", new Vector2(0, -410), new Vector2(1000, 70), 50, color: ServicesUi.Amber);
+        var screen = root.AddComponent(new LeaderboardScreen { _store = store });
+
+        for (var i = 0; i < screen._tabs.Length; i++)
+        {
+            var board = i;
+            screen._tabs[i] = ServicesUi.Button(world, panel, "Tab" + LeaderboardStore.BoardNames[i], LeaderboardStore.BoardNames[i],
+                new Vector2(-420 + 420 * i, -320), new Vector2(380, 70), () => screen.ShowBoard(board));
+        }
+
+        float[] columnX = [-560, -240, 220, 480];
+        float[] columnWidth = [120, 560, 300, 260];
+        string[] headings = ["#", "Name", "Score", "Date"];
+        for (var c = 0; c < 4; c++)
+            ServicesUi.Text(world, panel, "Heading" + headings[c], headings[c], new Vector2(columnX[c], -250), new Vector2(columnWidth[c], 50), 30,
+                TextAlign.Left, ServicesUi.DimText);
+        for (var r = 0; r < RowsPerPage; r++)
+            for (var c = 0; c < 4; c++)
+                screen._cells[r, c] = ServicesUi.Text(world, panel, $"Row{r}Col{c}", "", new Vector2(columnX[c], -190 + r * 52),
+                    new Vector2(columnWidth[c], 50), 32, TextAlign.Left);
+        screen._empty = ServicesUi.Text(world, panel, "Empty", "No scores yet", new Vector2(0, 0), new Vector2(800, 60), 36,
+            color: ServicesUi.DimText);
+
+        ServicesUi.Button(world, panel, "PrevButton", "<", new Vector2(-560, 390), new Vector2(120, 70), () => screen.TurnPage(-1));
+        screen._pageText = ServicesUi.Text(world, panel, "PageText", "", new Vector2(-380, 390), new Vector2(200, 60), 30);
+        ServicesUi.Button(world, panel, "NextButton", ">", new Vector2(-200, 390), new Vector2(120, 70), () => screen.TurnPage(1));
+        ServicesUi.Button(world, panel, "CloseButton", "Close", new Vector2(520, 390), new Vector2(240, 80), screen.Close);
+        screen.ShowBoard(0);
+        return screen;
+    }
+
+    public void ShowBoard(int board)
+    {
+        Board = board;
+        Page = 0;
+        Fill();
+    }
+
+    public void TurnPage(int delta)
+    {
+        var pages = Math.Max(1, (_store.Entries(Board).Count + RowsPerPage - 1) / RowsPerPage);
+        Page = Math.Clamp(Page + delta, 0, pages - 1);
+        Fill();
+    }
+
+    public void Close() => World.Remove(GameObject);
+
+    private void Fill()
+    {
+        var entries = _store.Entries(Board);
+        for (var i = 0; i < _tabs.Length; i++)
+            _tabs[i].GameObject.GetComponent<UiImage>()!.Color = i == Board ? ServicesUi.Amber.WithAlpha(160) : ServicesUi.ButtonColor;
+        for (var r = 0; r < RowsPerPage; r++)
+        {
+            var index = Page * RowsPerPage + r;
+            var entry = index < entries.Count ? entries[index] : null;
+            _cells[r, 0].Text = entry is null ? "" : (index + 1).ToString(CultureInfo.InvariantCulture);
+            _cells[r, 1].Text = entry?.Name ?? "";
+            _cells[r, 2].Text = entry?.Score.ToString("N0", CultureInfo.InvariantCulture) ?? "";
+            _cells[r, 3].Text = entry?.Utc.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture) ?? "";
+        }
+        var pages = Math.Max(1, (entries.Count + RowsPerPage - 1) / RowsPerPage);
+        _pageText.Text = $"{Page + 1} / {pages}";
+        _empty.GameObject.SetActive(entries.Count == 0);
+    }
+}

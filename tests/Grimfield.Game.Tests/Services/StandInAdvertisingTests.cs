@@ -1,0 +1,122 @@
+using Grimfield.Engine;
+using Grimfield.Engine.Ui;
+using Grimfield.Game.Services;
+using Grimfield.Game.Services.Sdk;
+
+namespace Grimfield.Game.Tests.Services;
+
+[Collection(ServicesCollection.Name)]
+public sealed class StandInAdvertisingTests : ServicesTest
+{
+    private readonly List<IRewardedAdvert> _rewarded = new();
+    private readonly List<IInterstitialAdvert> _interstitials = new();
+
+    private AdManager StartManager(float noFillRate, float loadSeconds = 0)
+    {
+        var config = new ServicesConfig { LoadSeconds = loadSeconds, NoFillRate = noFillRate, RewardedSeconds = 0.5f, InterstitialSeconds = 0.5f };
+        var network = new Recording(new StandInAdvertising(World, config, new Rng(7)), _rewarded, _interstitials);
+        var ads = World.Create("Ads").AddComponent(new AdManager { sdk = network });
+        Step();
+        return ads;
+    }
+
+    private AdvertOverlay? Overlay => World.FindFirst<AdvertOverlay>();
+
+    [Fact]
+    public void A_rewarded_advert_watched_to_the_end_pays_once_from_a_worker_thread_and_a_fresh_one_loads_after_closing()
+    {
+        var ads = StartManager(noFillRate: 0);
+        var pending = new PendingReward();
+        var answers = new List<bool>();
+        var testThread = Environment.CurrentManagedThreadId;
+        var rewardThread = 0;
+
+        StepUntil(() => Latest(_rewarded).IsLoaded());
+        ads.showRewardAd(state => { rewardThread = Environment.CurrentManagedThreadId; pending.Set(state); });
+        Assert.False(pending.HasResult);
+        Step();
+        var overlay = Overlay!;
+        Assert.True(overlay.Rewarded);
+        Assert.Equal(AdvertOverlay.SortOrder, overlay.GameObject.GetComponent<Canvas>()!.SortOrder);
+        Assert.True(overlay.Close.GameObject.ActiveSelf);
+
+        StepUntil(() => pending.HasResult, dt: 0.1f);
+        Assert.True(pending.TryTake(out var paid) && paid);
+        Assert.NotEqual(testThread, rewardThread);
+
+        var madeBeforeClose = _rewarded.Count;
+        overlay.OnClose();
+        Step();
+        Assert.Null(Overlay);
+        Assert.False(pending.HasResult);
+
+        // The closed event brings a fresh advert; it loads and can be shown.
+        StepUntil(() => _rewarded.Count > madeBeforeClose && Latest(_rewarded).IsLoaded());
+        ads.showRewardAd(answers.Add);
+        Step();
+        Assert.Empty(answers);
+        Assert.NotNull(Overlay);
+    }
+
+    [Fact]
+    public void An_interstitial_can_be_closed_only_after_its_countdown_and_outlives_a_scene_change()
+    {
+        var ads = StartManager(noFillRate: 0);
+        World.Scenes.Register(1, "Mission1", () => new ScopedScene(w => w.Create("Mission")));
+        StepUntil(() => Latest(_interstitials).IsLoaded());
+        ads.showInterstitial();
+        World.Scenes.Load(1);
+        Step();
+        var overlay = Overlay!;
+        Assert.False(overlay.Rewarded);
+        Assert.False(overlay.Close.GameObject.ActiveSelf);
+        Step(6, 0.1f);
+        Assert.True(overlay.CountdownDone);
+        Assert.True(overlay.Close.GameObject.ActiveSelf);
+        overlay.Close.OnClick!();
+        Step();
+        Assert.Null(Overlay);
+    }
+
+    private static T Latest<T>(List<T> list)
+    {
+        lock (list) return list[^1];
+    }
+
+    /// <summary>Passes through to the stand-in network and keeps the adverts it made.</summary>
+    private sealed class Recording(IAdvertisingSdk inner, List<IRewardedAdvert> rewarded, List<IInterstitialAdvert> interstitials) : IAdvertisingSdk
+    {
+        // Ready at once, so the adverts the manager holds are the ones counted here (no second start-up racing in).
+        public void Initialize(Action onComplete) => onComplete();
+
+        public IInterstitialAdvert CreateInterstitial(string unitId)
+        {
+            var ad = inner.CreateInterstitial(unitId);
+            lock (interstitials) interstitials.Add(ad);
+            return ad;
+        }
+
+        public IRewardedAdvert CreateRewarded(string unitId)
+        {
+            var ad = inner.CreateRewarded(unitId);
+            lock (rewarded) rewarded.Add(ad);
+            return ad;
+        }
+    }
+
+    [Fact]
+    public void A_network_that_never_fills_answers_false_through_the_failed_load_event()
+    {
+        // Still loading when asked, so the handlers are on it when it fails.
+        var ads = StartManager(noFillRate: 1, loadSeconds: 0.3f);
+        var answers = new List<bool>();
+        ads.showRewardAd(state => { lock (answers) answers.Add(state); });
+        lock (answers) Assert.Equal([false], answers);
+
+        // The advert the handlers went onto fails on its worker thread and says false again.
+        WaitUntil(() => { lock (answers) return answers.Count == 2; });
+        Assert.Equal([false, false], answers);
+        Step(3);
+        Assert.Null(Overlay);
+    }
+}

@@ -22,7 +22,7 @@ public static class UiSkin
     private static readonly Lazy<PixelImage> LazyPanel = new(() => RoundedFrame("ui.panel", 64, 16, Rgba.White, new Rgba(255, 255, 255, 60), 2));
     private static readonly Lazy<PixelImage> LazyRounded = new(() => RoundedFrame("ui.rounded", 64, 12, Rgba.White, Rgba.White, 0));
     private static readonly Lazy<PixelImage> LazyFocusRing = new(() => RoundedFrame("ui.focus", 64, 14, Rgba.Clear, Rgba.White, 3));
-    private static readonly Lazy<PixelImage> LazyArrow = new(() => Arrow("ui.arrow", 32));
+    private static readonly Lazy<PixelImage> LazyArrow = new(() => MakeArrow("ui.arrow", 32));
     private static readonly Lazy<PixelImage> LazyHandle = new(() => Disc("ui.handle", 48));
 
     /// <summary>Rounded rectangle with a faint lighter edge; tint it with the panel colour.</summary>
@@ -39,6 +39,18 @@ public static class UiSkin
 
     /// <summary>A round slider handle with a soft edge.</summary>
     public static PixelImage Handle => LazyHandle.Value;
+
+    /// <summary>A tall strip fading from one colour to another, stretched over a background.</summary>
+    public static PixelImage VerticalGradient(string name, Rgba top, Rgba bottom, int height = 256)
+    {
+        var img = new PixelImage(name, 4, height);
+        for (var y = 0; y < height; y++)
+        {
+            var c = Rgba.Lerp(top, bottom, y / (float)(height - 1));
+            for (var x = 0; x < 4; x++) img[x, y] = c;
+        }
+        return img;
+    }
 
     /// <summary>Coverage of a rounded square at a pixel centre, antialiased over one pixel.</summary>
     private static float RoundedCoverage(float x, float y, float size, float radius, float inset)
@@ -74,7 +86,7 @@ public static class UiSkin
         return img;
     }
 
-    private static PixelImage Arrow(string name, int size)
+    private static PixelImage MakeArrow(string name, int size)
     {
         var img = new PixelImage(name, size, size);
         for (var y = 0; y < size; y++)

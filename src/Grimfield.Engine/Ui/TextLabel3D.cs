@@ -12,4 +12,7 @@ public sealed class TextLabel3D : Component
     /// <summary>Turns to face the camera; otherwise it faces along its object's forward axis.</summary>
     public bool FacesCamera { get; set; } = true;
     public bool Bold { get; set; }
+
+    protected internal override void OnShown() => UiRegistry.For(World).Add(this);
+    protected internal override void OnHidden() => UiRegistry.For(World).Remove(this);
 }

@@ -7,6 +7,10 @@ public sealed class UiRegistry
 {
     private static readonly ConditionalWeakTable<World, UiRegistry> Table = new();
     private readonly List<Canvas> _canvases = new();
+    private readonly List<TextLabel3D> _labels = new();
+
+    /// <summary>Shown world-space labels.</summary>
+    public IReadOnlyList<TextLabel3D> Labels => _labels;
 
     public static UiRegistry For(World world) => Table.GetValue(world, static _ => new UiRegistry());
 
@@ -37,4 +41,11 @@ public sealed class UiRegistry
     }
 
     internal void Remove(Canvas c) => _canvases.Remove(c);
+
+    internal void Add(TextLabel3D l)
+    {
+        if (!_labels.Contains(l)) _labels.Add(l);
+    }
+
+    internal void Remove(TextLabel3D l) => _labels.Remove(l);
 }

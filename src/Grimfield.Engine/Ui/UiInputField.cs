@@ -279,7 +279,10 @@ public sealed class UiInputField : UiSelectable
         var typed = input.TypedText;
         if (!IsEditing)
         {
-            if (typed.Count == 0) return false;
+            // A focused field starts taking keys as soon as the player types or edits in it.
+            var editKey = input.WasPressed(Key.Backspace) || input.WasPressed(Key.Delete)
+                || (input.Control && (input.WasPressed(Key.V) || input.WasPressed(Key.A)));
+            if (typed.Count == 0 && !editKey) return false;
             BeginEdit();
         }
         if (input.Control)
@@ -291,14 +294,15 @@ public sealed class UiInputField : UiSelectable
         }
         else if (typed.Count > 0)
         {
-            Span<char> buffer = stackalloc char[2];
+            // One insert per frame, so a typed CR LF pair becomes one space like a pasted one.
+            var sb = new StringBuilder(typed.Count);
             for (var i = 0; i < typed.Count; i++)
             {
                 var cp = typed[i];
-                if (cp < 0 || cp > 0x10FFFF || (cp >= 0xD800 && cp <= 0xDFFF)) continue;
-                var n = new Rune(cp).EncodeToUtf16(buffer);
-                Insert(new string(buffer[..n]));
+                var valid = cp >= 0 && cp <= 0x10FFFF && (cp < 0xD800 || cp > 0xDFFF);
+                sb.Append(char.ConvertFromUtf32(valid ? cp : 0xFFFD));
             }
+            Insert(sb.ToString());
         }
         if (events.Repeating(Key.Backspace)) Backspace();
         if (events.Repeating(Key.Delete)) Delete();

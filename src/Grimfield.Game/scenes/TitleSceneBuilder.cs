@@ -29,22 +29,22 @@ public sealed class TitleSceneBuilder : SceneBuilder
             anchor: new Vector2(0.5f, 0));
         subtitle.Color = UiSkin.MutedText;
 
-        var panel = UiBuilder.Panel(root, "MenuPanel", new Vector2(0, 90), new Vector2(760, 640)).GameObject;
-        const float labelX = -175;
-        const float widgetX = 120;
-        var y = -240f;
+        var panel = UiBuilder.Panel(root, "MenuPanel", new Vector2(0, 110), new Vector2(760, 580)).GameObject;
+        const float labelX = -190;
+        const float widgetX = 140;
+        var y = -200f;
 
         var play = UiBuilder.Button(panel, "PlayButton", "Play", new Vector2(0, y), new Vector2(640, 96), screen.Play, primary: true);
         y += 120;
 
         UiBuilder.Text(panel, "NameLabel", "Player name", new Vector2(labelX, y), new Vector2(260, 70), 32, TextAlign.Left);
-        var name = UiBuilder.InputField(panel, "NameField", "Enter your name", 20, new Vector2(widgetX, y), new Vector2(400, 70),
+        var name = UiBuilder.InputField(panel, "NameField", "Enter your name", 20, new Vector2(widgetX, y), new Vector2(360, 70),
             text => screen.PlayerName = text.Trim());
         y += 90;
 
         UiBuilder.Text(panel, "SensitivityLabel", "Look sensitivity", new Vector2(labelX, y), new Vector2(260, 70), 32, TextAlign.Left);
-        var sensitivityValue = UiBuilder.Text(panel, "SensitivityValue", "1.00", new Vector2(widgetX + 165, y), new Vector2(70, 70), 30, TextAlign.Right);
-        var slider = UiBuilder.Slider(panel, "SensitivitySlider", 0.1f, 3f, screen.LookSensitivity, new Vector2(widgetX - 40, y), new Vector2(320, 70),
+        var sensitivityValue = UiBuilder.Text(panel, "SensitivityValue", "1.00", new Vector2(widgetX + 145, y), new Vector2(70, 70), 30, TextAlign.Right);
+        var slider = UiBuilder.Slider(panel, "SensitivitySlider", 0.1f, 3f, screen.LookSensitivity, new Vector2(widgetX - 40, y), new Vector2(280, 70),
             v =>
             {
                 screen.LookSensitivity = v;
@@ -53,15 +53,15 @@ public sealed class TitleSceneBuilder : SceneBuilder
         y += 90;
 
         UiBuilder.Text(panel, "QualityLabel", "Graphics quality", new Vector2(labelX, y), new Vector2(260, 70), 32, TextAlign.Left);
-        UiBuilder.Dropdown(panel, "QualityDropdown", QualityNames, screen.GraphicsQuality, new Vector2(widgetX, y), new Vector2(400, 70),
+        UiBuilder.Dropdown(panel, "QualityDropdown", QualityNames, screen.GraphicsQuality, new Vector2(widgetX, y), new Vector2(360, 70),
             i => screen.GraphicsQuality = i);
-        y += 110;
+        y += 115;
 
         // Kept free for the services button, which is wired up with the online features.
         UiBuilder.Rect(panel, "ServicesSlot", new Vector2(-165, y), new Vector2(310, 84));
         UiBuilder.Button(panel, "QuitButton", "Quit", new Vector2(165, y), new Vector2(310, 84), screen.Quit);
 
-        var loading = UiBuilder.Rect(root, "Loading", new Vector2(0, -90), new Vector2(900, 90), new Vector2(0.5f, 1)).GameObject;
+        var loading = UiBuilder.Rect(root, "Loading", new Vector2(0, -30), new Vector2(900, 90), new Vector2(0.5f, 1)).GameObject;
         var loadingText = UiBuilder.Text(loading, "LoadingText", "Loading…", new Vector2(0, -30), new Vector2(900, 44), 32);
         var fill = UiBuilder.ProgressBar(loading, "LoadingBar", new Vector2(0, 25), new Vector2(900, 30));
         loading.SetActive(false);

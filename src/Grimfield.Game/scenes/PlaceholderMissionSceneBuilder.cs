@@ -67,8 +67,8 @@ public sealed class PlaceholderMissionSceneBuilder : SceneBuilder
         var title = UiBuilder.Text(panel, "Title", $"Mission scene {SceneIndex}", new Vector2(0, -120), new Vector2(820, 90), 64);
         title.Bold = true;
         title.Color = UiSkin.Accent;
-        UiBuilder.Text(panel, "Message", "This mission is still being built. The fields are quiet for now.",
-            new Vector2(0, 0), new Vector2(780, 110), 34);
+        UiBuilder.Text(panel, "Message", "This mission is still being built. The fields are quiet.",
+            new Vector2(0, 0), new Vector2(840, 110), 34);
         var back = UiBuilder.Button(panel, "BackButton", "Back to title", new Vector2(0, 130), new Vector2(420, 88),
             () => world.Scenes.Load(GameScenes.Menu), primary: true);
         events.Focus(back);

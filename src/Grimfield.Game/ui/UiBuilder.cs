@@ -125,7 +125,7 @@ public static class UiBuilder
     /// <summary>A horizontal bar: a dim track and an amber fill whose <see cref="UiImage.FillAmount"/> shows progress.</summary>
     public static UiImage ProgressBar(GameObject parent, string name, Vector2 position, Vector2 size, Vector2? anchor = null)
     {
-        var track = Image(parent, name, position, size, UiSkin.FieldColor, UiSkin.Rounded, anchor);
+        var track = Image(parent, name, position, size, UiSkin.ButtonColor, UiSkin.Rounded, anchor);
         track.SliceBorder = UiSkin.Border;
         var fill = Image(track.GameObject, "Fill", Vector2.Zero, Vector2.Zero, UiSkin.Accent, UiSkin.Rounded);
         fill.GameObject.GetComponent<RectTransform>()!.Stretch(4);

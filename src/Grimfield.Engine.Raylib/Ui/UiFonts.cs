@@ -32,6 +32,7 @@ public sealed unsafe class UiFonts : ITextMeasurer, IDisposable
         _boldSize = boldSize;
         for (var c = 0x20; c <= 0x7E; c++) _wanted.Add(c);
         for (var c = 0xA0; c <= 0x24F; c++) _wanted.Add(c);
+        for (var c = 0x370; c <= 0x4FF; c++) _wanted.Add(c); // Greek and Cyrillic: common in player names
         for (var c = 0x2010; c <= 0x203A; c++) _wanted.Add(c);
         foreach (var c in new[] { 0x20AC, 0x2122, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2713, 0x2715, 0x25B2, 0x25BC, 0x25CF, 0xFFFD })
             _wanted.Add(c);

@@ -75,7 +75,11 @@ public sealed class UiLayer : IDrawLayer, IDisposable
         }
 
         var children = go.Children;
-        for (var i = 0; i < children.Count; i++) DrawNode(children[i], rect, scale, world);
+        for (var i = 0; i < children.Count; i++)
+        {
+            // A canvas inside another draws on its own, in its own sort order.
+            if (children[i].GetComponent<Canvas>() is null) DrawNode(children[i], rect, scale, world);
+        }
     }
 
     private void DrawImage(UiImage image, UiRect px, Rgba color)

@@ -263,7 +263,8 @@ public sealed class UiEventSystem : Component
         var s = go.GetComponent<UiSelectable>();
         if (s is not null && s.CanTakeInput) into.Add(s);
         var children = go.Children;
-        for (var i = 0; i < children.Count; i++) Collect(children[i], into);
+        for (var i = 0; i < children.Count; i++)
+            if (children[i].GetComponent<Canvas>() is null) Collect(children[i], into);
     }
 
     private UiSelectable? HitTest(Vector2 pixel, out bool blocked, out Canvas? canvas)
@@ -290,6 +291,8 @@ public sealed class UiEventSystem : Component
         var children = go.Children;
         for (var i = children.Count - 1; i >= 0; i--)
         {
+            // Nested canvases are tested on their own, in their own sort order.
+            if (children[i].GetComponent<Canvas>() is not null) continue;
             var hit = HitNode(children[i], rect, p, out blocked);
             if (hit is not null || blocked) return hit;
         }

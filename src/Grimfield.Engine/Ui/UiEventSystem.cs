@@ -23,6 +23,8 @@ public sealed class UiEventSystem : Component
     private Canvas? _pressedCanvas;
     private NavDirection? _padDirection;
     private float _padHeld;
+    private UiModal? _modal;
+    private UiSelectable? _focusBeforeModal;
 
     public UiSelectable? Focused { get; private set; }
     public UiSelectable? Hovered { get; private set; }
@@ -57,9 +59,28 @@ public sealed class UiEventSystem : Component
         TrackHeldKeys();
         if (Focused is not null && !Focused.CanTakeInput) Focus(null);
         if (_pressed is not null && !_pressed.CanTakeInput) Release();
+        FollowModal();
         HandlePointer();
         HandleKeyboard();
         HandlePad();
+    }
+
+    /// <summary>When a modal panel appears, focus moves into it; when the last one goes, focus returns to where it was.</summary>
+    private void FollowModal()
+    {
+        var modal = UiRegistry.For(World).TopModal;
+        if (modal == _modal) return;
+        if (_modal is null) _focusBeforeModal = Focused;
+        _modal = modal;
+        if (modal is null)
+        {
+            Focus(_focusBeforeModal);
+            _focusBeforeModal = null;
+            return;
+        }
+        CollectSelectables(_scratch);
+        Focus(_scratch.Count > 0 ? _scratch[0] : null);
+        _scratch.Clear();
     }
 
     private void HandlePointer()
@@ -249,10 +270,15 @@ public sealed class UiEventSystem : Component
         _scratch.Clear();
     }
 
-    /// <summary>Every widget that can take input, in drawing order (lower canvases first).</summary>
+    /// <summary>Every widget that can take input, in drawing order (lower canvases first); only the top modal panel's while one is shown.</summary>
     public void CollectSelectables(List<UiSelectable> into)
     {
         into.Clear();
+        if (UiRegistry.For(World).TopModal is { } modal)
+        {
+            Collect(modal.GameObject, into);
+            return;
+        }
         var canvases = UiRegistry.For(World).Canvases;
         for (var i = 0; i < canvases.Count; i++) Collect(canvases[i].GameObject, into);
     }

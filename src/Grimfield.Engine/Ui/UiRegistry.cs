@@ -8,6 +8,10 @@ public sealed class UiRegistry
     private static readonly ConditionalWeakTable<World, UiRegistry> Table = new();
     private readonly List<Canvas> _canvases = new();
     private readonly List<TextLabel3D> _labels = new();
+    private readonly List<UiModal> _modals = new();
+
+    /// <summary>The newest shown modal panel, or null.</summary>
+    public UiModal? TopModal => _modals.Count > 0 ? _modals[^1] : null;
 
     /// <summary>Shown world-space labels.</summary>
     public IReadOnlyList<TextLabel3D> Labels => _labels;
@@ -41,6 +45,14 @@ public sealed class UiRegistry
     }
 
     internal void Remove(Canvas c) => _canvases.Remove(c);
+
+    internal void Add(UiModal m)
+    {
+        _modals.Remove(m);
+        _modals.Add(m);
+    }
+
+    internal void Remove(UiModal m) => _modals.Remove(m);
 
     internal void Add(TextLabel3D l)
     {

@@ -38,13 +38,13 @@ public sealed class TitleSceneBuilder : SceneBuilder
         y += 120;
 
         UiBuilder.Text(panel, "NameLabel", "Player name", new Vector2(labelX, y), new Vector2(260, 70), 32, TextAlign.Left);
-        var name = UiBuilder.InputField(panel, "NameField", "Enter your name", 20, new Vector2(widgetX, y), new Vector2(360, 70),
+        UiBuilder.InputField(panel, "NameField", "Enter your name", 20, new Vector2(widgetX, y), new Vector2(360, 70),
             text => screen.PlayerName = text.Trim());
         y += 90;
 
         UiBuilder.Text(panel, "SensitivityLabel", "Look sensitivity", new Vector2(labelX, y), new Vector2(260, 70), 32, TextAlign.Left);
         var sensitivityValue = UiBuilder.Text(panel, "SensitivityValue", "1.00", new Vector2(widgetX + 145, y), new Vector2(70, 70), 30, TextAlign.Right);
-        var slider = UiBuilder.Slider(panel, "SensitivitySlider", 0.1f, 3f, screen.LookSensitivity, new Vector2(widgetX - 40, y), new Vector2(280, 70),
+        UiBuilder.Slider(panel, "SensitivitySlider", 0.1f, 3f, screen.LookSensitivity, new Vector2(widgetX - 40, y), new Vector2(280, 70),
             v =>
             {
                 screen.LookSensitivity = v;
@@ -70,8 +70,6 @@ public sealed class TitleSceneBuilder : SceneBuilder
         screen.LoadingGroup = loading;
         screen.LoadingFill = fill;
         screen.LoadingText = loadingText;
-        _ = name;
-        _ = slider;
         events.Focus(play);
     }
 }

@@ -102,3 +102,34 @@ public sealed class NavigationTests
         Assert.Equal(2, backs);
     }
 }
+
+public sealed class ModalTests
+{
+    [Fact]
+    public void A_modal_panel_takes_focus_keeps_tab_inside_and_hands_it_back_when_removed()
+    {
+        var ui = new UiFixture();
+        var clicks = new List<string>();
+        var behind = ui.Button("Behind", new Vector2(300, 300), new Vector2(100, 50), clicks);
+        ui.Events.Focus(behind);
+        var dialog = ui.World.Create("Dialog", ui.Root);
+        dialog.AddComponent<RectTransform>().Stretch();
+        dialog.AddComponent<UiModal>();
+        var yes = ui.Button("Yes", new Vector2(800, 600), new Vector2(100, 50), clicks, dialog);
+        var no = ui.Button("No", new Vector2(1000, 600), new Vector2(100, 50), clicks, dialog);
+        ui.Frame();
+        Assert.Same(yes, ui.Events.Focused);
+        ui.Tap(Key.Tab);
+        Assert.Same(no, ui.Events.Focused);
+        ui.Tap(Key.Tab);
+        Assert.Same(yes, ui.Events.Focused);
+        ui.Tap(Key.Left); // nothing to the left inside the dialog
+        Assert.Same(yes, ui.Events.Focused);
+        ui.Tap(Key.Enter);
+        Assert.Equal(["Yes"], clicks);
+        ui.World.Remove(dialog);
+        ui.Frame();
+        ui.Frame();
+        Assert.Same(behind, ui.Events.Focused);
+    }
+}

@@ -8,7 +8,7 @@ namespace Grimfield.Game.Scenes;
 /// <summary>Stands in for a mission scene until missions are built.</summary>
 public sealed class PlaceholderMissionSceneBuilder : SceneBuilder
 {
-    private const int BackdropSize = 256;
+    private const int BackdropSize = 512;
     private PixelImage? _backdrop;
 
     public PlaceholderMissionSceneBuilder(int sceneIndex) => SceneIndex = sceneIndex;
@@ -30,7 +30,7 @@ public sealed class PlaceholderMissionSceneBuilder : SceneBuilder
                 var amp = 0.5f;
                 for (var octave = 1; octave <= 8; octave *= 2)
                 {
-                    n += amp * Noise(lattice, x * octave / 16f % 16f, y * octave / 16f % 16f);
+                    n += amp * Noise(lattice, x * octave / 32f % 16f, y * octave / 32f % 16f);
                     amp *= 0.5f;
                 }
                 var shade = 0.25f + 0.5f * n * (1f - y / (float)BackdropSize * 0.6f);

@@ -9,12 +9,23 @@ namespace Grimfield.Engine;
 internal static partial class FolderFlush
 {
     private const int ReadOnly = 0;
+
+    // So a program started at the same moment does not inherit the descriptor.
+    private static readonly int CloseOnExec = OperatingSystem.IsMacOS() ? 0x1000000 : 0x80000;
     private const int InvalidArgument = 22;
 
     public static void Flush(string folder)
     {
         if (OperatingSystem.IsWindows()) return;
-        var fd = Open(folder, ReadOnly);
+        int fd;
+        try
+        {
+            fd = Open(folder, ReadOnly | CloseOnExec);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return; // a system without a C library by that name: the rename stands as it is
+        }
         if (fd < 0) throw new IOException($"Cannot open the folder {folder} to flush it (error {Marshal.GetLastPInvokeError()}).");
         try
         {

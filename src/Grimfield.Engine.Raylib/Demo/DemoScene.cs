@@ -1,0 +1,90 @@
+using System.Numerics;
+
+namespace Grimfield.Engine.Raylib.Demo;
+
+/// <summary>
+/// A test field for the renderer: ground, a few hundred static crates and posts, moving dynamic meshes, point
+/// lights, fog and a camera circling the middle. Used to look at the shading and to measure frame rate.
+/// </summary>
+public sealed class DemoScene : SceneBuilder
+{
+    public int StaticProps { get; init; } = 200;
+    public int DynamicMeshes { get; init; } = 40;
+
+    public override void Build(World world)
+    {
+        var rng = new Rng(7);
+        var look = world.Create("Look").AddComponent<SceneLook>();
+        look.Settings.FogDensity = 0.02f;
+
+        var ground = world.Create("Ground").AddComponent<MeshRenderer>();
+        ground.Mesh = DemoMeshes.Plane(120f, new Rgba(92, 110, 64));
+        ground.Static = true;
+
+        var crate = DemoMeshes.Box(new Vector3(1f), new Rgba(150, 110, 70));
+        var post = DemoMeshes.Box(new Vector3(0.3f, 3f, 0.3f), new Rgba(120, 120, 125));
+        for (var i = 0; i < StaticProps; i++)
+        {
+            var go = world.Create($"Prop{i}");
+            var angle = rng.Range(0f, MathF.Tau);
+            var radius = rng.Range(4f, 50f);
+            var tall = i % 4 == 0;
+            go.LocalPosition = new Vector3(MathF.Cos(angle) * radius, tall ? 1.5f : 0.5f, MathF.Sin(angle) * radius);
+            go.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, rng.Range(0f, MathF.Tau));
+            var r = go.AddComponent<MeshRenderer>();
+            r.Mesh = tall ? post : crate;
+            r.Static = true;
+        }
+
+        var body = DemoMeshes.Box(new Vector3(0.6f, 1.8f, 0.4f), Rgba.White);
+        for (var i = 0; i < DynamicMeshes; i++)
+        {
+            var go = world.Create($"Walker{i}");
+            var r = go.AddComponent<MeshRenderer>();
+            r.Mesh = body;
+            r.Tint = i % 2 == 0 ? new Rgba(90, 160, 80) : new Rgba(170, 90, 70);
+            go.AddComponent(new Walker { Phase = i * 0.7f, Radius = 6f + i % 10 * 2.5f });
+        }
+
+        for (var i = 0; i < 3; i++)
+        {
+            var go = world.Create($"Lamp{i}");
+            go.LocalPosition = new Vector3(i * 8f - 8f, 2.5f, -6f);
+            var l = go.AddComponent<Light>();
+            l.Color = i == 1 ? new Rgba(255, 120, 40) : new Rgba(255, 220, 150);
+            l.Intensity = 2f;
+            l.Range = 9f;
+        }
+
+        var cam = world.Create("Camera");
+        cam.AddComponent<Camera>();
+        cam.AddComponent<Orbit>();
+    }
+
+    private sealed class Walker : Component
+    {
+        public float Phase;
+        public float Radius;
+
+        protected override void Update()
+        {
+            var t = (float)Time.Now * 0.3f + Phase;
+            GameObject.LocalPosition = new Vector3(MathF.Cos(t) * Radius, 0.9f, MathF.Sin(t) * Radius);
+            GameObject.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -t);
+        }
+    }
+
+    private sealed class Orbit : Component
+    {
+        protected override void Update()
+        {
+            var t = (float)Time.Now * 0.1f;
+            var eye = new Vector3(MathF.Cos(t) * 22f, 4f, MathF.Sin(t) * 22f);
+            GameObject.LocalPosition = eye;
+            var forward = Vector3.Normalize(new Vector3(0, 1.5f, 0) - eye);
+            var view = Matrix4x4.CreateLookAt(Vector3.Zero, forward, Vector3.UnitY);
+            Matrix4x4.Invert(view, out var world);
+            GameObject.LocalRotation = Quaternion.CreateFromRotationMatrix(world);
+        }
+    }
+}

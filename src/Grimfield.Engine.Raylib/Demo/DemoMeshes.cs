@@ -41,4 +41,36 @@ public static class DemoMeshes
         Vector2[] uvs = [new(0, 0), new(1, 0), new(1, 1), new(0, 1)];
         return new MeshData("plane", positions, normals, [color, color, color, color], uvs, [0, 2, 1, 0, 3, 2]);
     }
+
+    /// <summary>A square grid of cells × cells quads lying in XZ; heights from <paramref name="height"/>.</summary>
+    public static MeshData Grid(float size, int cells, Rgba color, Func<float, float, float> height)
+    {
+        var n = cells + 1;
+        var positions = new Vector3[n * n];
+        var normals = new Vector3[n * n];
+        var uvs = new Vector2[n * n];
+        var colors = new Rgba[n * n];
+        var step = size / cells;
+        for (var z = 0; z < n; z++)
+            for (var x = 0; x < n; x++)
+            {
+                var px = x * step - size / 2;
+                var pz = z * step - size / 2;
+                positions[z * n + x] = new Vector3(px, height(px, pz), pz);
+                normals[z * n + x] = Vector3.UnitY;
+                uvs[z * n + x] = new Vector2(x / (float)cells, z / (float)cells);
+                var shade = (byte)(200 + (x * 7 + z * 13) % 55);
+                colors[z * n + x] = color * new Rgba(shade, shade, shade);
+            }
+        var indices = new int[cells * cells * 6];
+        var k = 0;
+        for (var z = 0; z < cells; z++)
+            for (var x = 0; x < cells; x++)
+            {
+                var a = z * n + x;
+                indices[k++] = a; indices[k++] = a + n; indices[k++] = a + 1;
+                indices[k++] = a + 1; indices[k++] = a + n; indices[k++] = a + n + 1;
+            }
+        return new MeshData("grid", positions, normals, colors, uvs, indices);
+    }
 }

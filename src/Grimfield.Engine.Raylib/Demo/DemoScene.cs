@@ -11,6 +11,9 @@ public sealed class DemoScene : SceneBuilder
     public int StaticProps { get; init; } = 200;
     public int DynamicMeshes { get; init; } = 40;
 
+    /// <summary>Ground quads per side; above 255 the ground passes 65,535 vertices and is drawn in chunks.</summary>
+    public int GroundCells { get; init; } = 60;
+
     public override void Build(World world)
     {
         var rng = new Rng(7);
@@ -18,7 +21,7 @@ public sealed class DemoScene : SceneBuilder
         look.Settings.FogDensity = 0.02f;
 
         var ground = world.Create("Ground").AddComponent<MeshRenderer>();
-        ground.Mesh = DemoMeshes.Plane(120f, new Rgba(92, 110, 64));
+        ground.Mesh = DemoMeshes.Grid(120f, GroundCells, new Rgba(92, 110, 64), static (x, z) => MathF.Sin(x * 0.15f) * MathF.Cos(z * 0.12f) * 0.4f);
         ground.Static = true;
 
         var crate = DemoMeshes.Box(new Vector3(1f), new Rgba(150, 110, 70));
@@ -46,6 +49,14 @@ public sealed class DemoScene : SceneBuilder
             go.AddComponent(new Walker { Phase = i * 0.7f, Radius = 6f + i % 10 * 2.5f });
         }
 
+        var flag = world.Create("Flag");
+        flag.LocalPosition = new Vector3(0, 4f, 0);
+        flag.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
+        var cloth = flag.AddComponent<MeshRenderer>();
+        cloth.Mesh = DemoMeshes.Grid(4f, 24, new Rgba(200, 40, 40), static (_, _) => 0f);
+        cloth.Dynamic = true;
+        flag.AddComponent<Wave>();
+
         for (var i = 0; i < 3; i++)
         {
             var go = world.Create($"Lamp{i}");
@@ -71,6 +82,19 @@ public sealed class DemoScene : SceneBuilder
             var t = (float)Time.Now * 0.3f + Phase;
             GameObject.LocalPosition = new Vector3(MathF.Cos(t) * Radius, 0.9f, MathF.Sin(t) * Radius);
             GameObject.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -t);
+        }
+    }
+
+    /// <summary>Rewrites a mesh's vertices every frame, the way skinned characters will.</summary>
+    private sealed class Wave : Component
+    {
+        protected override void Update()
+        {
+            var r = GameObject.GetComponent<MeshRenderer>()!;
+            var p = r.Mesh!.Positions;
+            var t = (float)Time.Now * 3f;
+            for (var i = 0; i < p.Length; i++) p[i].Y = MathF.Sin(p[i].X * 1.5f + t) * 0.4f;
+            r.MarkMeshChanged();
         }
     }
 

@@ -92,7 +92,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         var tanHalf = MathF.Tan(cam.FovY * MathF.PI / 360f);
         var aspect = height > 0 ? width / (float)height : 1f;
 
-        Set(_sky, _locSkyRes, new Vector2(width, height));
+        // The fragment grid is the framebuffer's, which is larger than the window on high-density screens.
+        Set(_sky, _locSkyRes, new Vector2(Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight()));
         Set(_sky, _locSkyFwd, forward);
         Set(_sky, _locSkyRight, right);
         Set(_sky, _locSkyUp, up);
@@ -124,21 +125,30 @@ public sealed unsafe class SceneRenderer : IDisposable
         for (var i = 0; i < batches.Count; i++)
         {
             var b = batches[i];
+            if (!InFrustum(b.Mesh.Center, b.Mesh.Radius)) continue;
             DrawGpu(b.Mesh, b.Tint, b.Texture, Matrix4x4.Identity);
         }
 
+        // Opaque first, then see-through tints over them, so blending has something behind it.
         var renderers = scene.Renderers;
+        DrawMoving(renderers, seeThrough: false);
+        DrawMoving(renderers, seeThrough: true);
+        if (++_frame % EvictEvery == 0) Evict();
+    }
+
+    private void DrawMoving(IReadOnlyList<MeshRenderer> renderers, bool seeThrough)
+    {
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
             var data = r.Mesh;
             if (r.Static || data is null || data.Indices.Length == 0 || r.Tint.A == 0) continue;
+            if (r.Tint.A < 255 != seeThrough) continue;
             var gpu = MeshFor(data, r);
             var world4 = r.GameObject.WorldMatrix;
             if (!InFrustum(Vector3.Transform(gpu.Center, world4), gpu.Radius * MaxScale(world4))) continue;
             DrawGpu(gpu, r.Tint, r.Texture, world4);
         }
-        if (++_frame % EvictEvery == 0) Evict();
     }
 
     // Meshes of scenes left behind go after a while unused; shared ones come straight back if drawn again.

@@ -4,10 +4,14 @@ namespace Grimfield.Engine.Raylib;
 
 /// <summary>
 /// Static renderers that share a tint and a texture, baked into world space as one mesh, so a field of
-/// props costs a handful of draws. Rebuilt only when the set of static renderers changes.
+/// props costs a handful of draws. Props are also grouped by ground cell so batches out of view can be skipped.
+/// Rebuilt only when the set of static renderers changes.
 /// </summary>
 internal sealed class StaticBatches
 {
+    /// <summary>Side of a ground cell in metres: big enough for few draws, small enough to cull behind the camera.</summary>
+    public const float CellSize = 40f;
+
     private readonly List<Batch> _batches = new();
     private int _builtVersion = -1;
 
@@ -27,17 +31,18 @@ internal sealed class StaticBatches
         _builtVersion = scene.StaticVersion;
         Clear();
 
-        var groups = new Dictionary<(Rgba, PixelImage?), List<MeshRenderer>>();
+        var groups = new Dictionary<(Rgba, PixelImage?, int, int), List<MeshRenderer>>();
         var renderers = scene.Renderers;
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
             if (!r.Static || r.Mesh is null) continue;
-            var key = (r.Tint, r.Texture);
+            var at = r.GameObject.Position;
+            var key = (r.Tint, r.Texture, (int)MathF.Floor(at.X / CellSize), (int)MathF.Floor(at.Z / CellSize));
             if (!groups.TryGetValue(key, out var list)) groups[key] = list = new List<MeshRenderer>();
             list.Add(r);
         }
-        foreach (var ((tint, texture), list) in groups)
+        foreach (var ((tint, texture, _, _), list) in groups)
             _batches.Add(new Batch { Mesh = GpuMesh.Upload(Bake(list), dynamic: false), Tint = tint, Texture = texture });
     }
 

@@ -53,14 +53,30 @@ public sealed class RaylibHost
     public int FramesDrawn { get; private set; }
     public SceneRenderer? Renderer => _renderer;
 
-    /// <summary>Opens the window and runs until it is closed, the game quits or the frame limit is reached.</summary>
-    public void Run()
+    /// <summary>
+    /// Opens the window and runs until it is closed, the game quits or the frame limit is reached.
+    /// False when no window could be opened (no display, no OpenGL 3.3).
+    /// </summary>
+    public bool Run()
     {
+        // raylib crashes inside InitWindow when there is no display to open, so ask first.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            _world.Log.Error("Cannot open the game window: no display (DISPLAY is not set).");
+            return false;
+        }
+
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
         if (_options.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib_cs.Raylib.SetConfigFlags(flags);
         Raylib_cs.Raylib.InitWindow(Math.Max(_options.Width, MinWidth), Math.Max(_options.Height, MinHeight), Title);
+        if (!Raylib_cs.Raylib.IsWindowReady())
+        {
+            _world.Log.Error("Cannot open the game window: no display or no OpenGL 3.3.");
+            return false;
+        }
         Raylib_cs.Raylib.SetWindowMinSize(MinWidth, MinHeight);
         // Escape belongs to the game (pause), not to closing the window.
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
@@ -79,6 +95,7 @@ public sealed class RaylibHost
             _renderer.Dispose();
             Raylib_cs.Raylib.CloseWindow();
         }
+        return true;
     }
 
     private void Loop()

@@ -56,5 +56,4 @@ var host = new RaylibHost(world, new HostOptions
     MaxFrames = options.Frames,
     FinalScreenshot = options.Screenshot,
 }, layers);
-host.Run();
-return 0;
+return host.Run() ? 0 : 1;

@@ -28,4 +28,21 @@ public sealed class CommandLineTests
         Assert.Equal(2, code);
         Assert.Contains(args[0], stderr);
     }
+
+    [Fact]
+    public void Without_a_display_the_program_says_so_and_fails()
+    {
+        var dataDir = Path.Combine(Path.GetTempPath(), "grimfield-nodisplay-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var (code, _, stderr) = GameProcess.RunToEnd(Timeout, withoutDisplay: true, "--data-dir", dataDir, "--frames", "5");
+
+            Assert.Equal(1, code);
+            Assert.Contains("Cannot open the game window", stderr);
+        }
+        finally
+        {
+            if (Directory.Exists(dataDir)) Directory.Delete(dataDir, recursive: true);
+        }
+    }
 }

@@ -57,9 +57,19 @@ public sealed class GameProcess : IDisposable
     }
 
     /// <summary>Runs the game to its end (options like --help) and returns its exit code and output.</summary>
-    public static (int ExitCode, string StdOut, string StdErr) RunToEnd(TimeSpan timeout, params string[] args)
+    public static (int ExitCode, string StdOut, string StdErr) RunToEnd(TimeSpan timeout, params string[] args) =>
+        RunToEnd(timeout, withoutDisplay: false, args);
+
+    /// <summary>As <see cref="RunToEnd(TimeSpan, string[])"/>, optionally with no display to open a window on.</summary>
+    public static (int ExitCode, string StdOut, string StdErr) RunToEnd(TimeSpan timeout, bool withoutDisplay, params string[] args)
     {
-        using var process = Process.Start(Command(args)) ?? throw new InvalidOperationException("The game did not start.");
+        var info = Command(args);
+        if (withoutDisplay)
+        {
+            info.Environment.Remove("DISPLAY");
+            info.Environment.Remove("WAYLAND_DISPLAY");
+        }
+        using var process = Process.Start(info) ?? throw new InvalidOperationException("The game did not start.");
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
         if (!process.WaitForExit(timeout))

@@ -5,11 +5,12 @@ namespace Grimfield.Engine.Raylib.Demo;
 /// <summary>Plain boxes and planes for the renderer's test field.</summary>
 public static class DemoMeshes
 {
-    public static MeshData Box(Vector3 size, Rgba color)
+    public static MeshData Box(Vector3 size, Rgba color, bool uvs = false)
     {
         var h = size * 0.5f;
         var positions = new List<Vector3>();
         var normals = new List<Vector3>();
+        var texture = new List<Vector2>();
         var indices = new List<int>();
         Face(Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ);
         Face(-Vector3.UnitX, Vector3.UnitY, -Vector3.UnitZ);
@@ -18,7 +19,7 @@ public static class DemoMeshes
         Face(Vector3.UnitZ, Vector3.UnitY, -Vector3.UnitX);
         Face(-Vector3.UnitZ, Vector3.UnitY, Vector3.UnitX);
         var n = positions.Count;
-        return new MeshData("box", positions.ToArray(), normals.ToArray(), Enumerable.Repeat(color, n).ToArray(), new Vector2[n], indices.ToArray());
+        return new MeshData("box", positions.ToArray(), normals.ToArray(), Enumerable.Repeat(color, n).ToArray(), uvs ? texture.ToArray() : new Vector2[n], indices.ToArray());
 
         // A square facing 'normal'; 'up' and 'side' span it so that the winding is counter-clockwise from outside.
         void Face(Vector3 normal, Vector3 up, Vector3 side)
@@ -29,6 +30,7 @@ public static class DemoMeshes
             var s = side * h;
             positions.AddRange([c - s - u, c + s - u, c + s + u, c - s + u]);
             normals.AddRange([normal, normal, normal, normal]);
+            texture.AddRange([new(0, 1), new(1, 1), new(1, 0), new(0, 0)]);
             indices.AddRange([b, b + 2, b + 1, b, b + 3, b + 2]);
         }
     }

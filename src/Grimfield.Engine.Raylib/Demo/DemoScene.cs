@@ -14,6 +14,9 @@ public sealed class DemoScene : SceneBuilder
     /// <summary>Ground quads per side; above 255 the ground passes 65,535 vertices and is drawn in chunks.</summary>
     public int GroundCells { get; init; } = 60;
 
+    /// <summary>Each moving mesh gets its own vertices, rewritten every frame as skinned characters will be.</summary>
+    public bool RewriteMovingMeshes { get; init; }
+
     public override void Build(World world)
     {
         var rng = new Rng(7);
@@ -44,10 +47,28 @@ public sealed class DemoScene : SceneBuilder
         {
             var go = world.Create($"Walker{i}");
             var r = go.AddComponent<MeshRenderer>();
-            r.Mesh = body;
+            r.Mesh = RewriteMovingMeshes ? DemoMeshes.Grid(1.2f, 12, Rgba.White, static (_, _) => 0f) : body;
+            r.Dynamic = RewriteMovingMeshes;
+            if (RewriteMovingMeshes) go.AddComponent<Wave>();
             r.Tint = i % 2 == 0 ? new Rgba(90, 160, 80) : new Rgba(170, 90, 70);
             go.AddComponent(new Walker { Phase = i * 0.7f, Radius = 6f + i % 10 * 2.5f });
         }
+
+        var checker = new PixelImage("checker", 8, 8);
+        for (var y = 0; y < 8; y++)
+            for (var x = 0; x < 8; x++)
+                checker[x, y] = (x + y) % 2 == 0 ? new Rgba(230, 230, 230) : new Rgba(40, 60, 160);
+        var sign = world.Create("Sign");
+        sign.LocalPosition = new Vector3(3f, 1f, 3f);
+        var signRenderer = sign.AddComponent<MeshRenderer>();
+        signRenderer.Mesh = DemoMeshes.Box(new Vector3(2f), Rgba.White, uvs: true);
+        signRenderer.Texture = checker;
+
+        var glass = world.Create("Glass");
+        glass.LocalPosition = new Vector3(-3f, 1.5f, 3f);
+        var glassRenderer = glass.AddComponent<MeshRenderer>();
+        glassRenderer.Mesh = DemoMeshes.Box(new Vector3(2f, 3f, 0.2f), Rgba.White);
+        glassRenderer.Tint = new Rgba(120, 200, 255, 110);
 
         var flag = world.Create("Flag");
         flag.LocalPosition = new Vector3(0, 4f, 0);

@@ -40,8 +40,11 @@ public sealed class RenderScene
         }
     }
 
-    /// <summary>The look of the scene: the most recently shown <see cref="SceneLook"/>, or the default one.</summary>
-    public SceneLookSettings Look => _looks.Count > 0 ? _looks[^1].Settings : SceneLookSettings.Default;
+    /// <summary>The world's own look, in force while no <see cref="SceneLook"/> is shown.</summary>
+    public SceneLookSettings WorldLook { get; } = new();
+
+    /// <summary>The look in force: the most recently shown <see cref="SceneLook"/>, else <see cref="WorldLook"/>.</summary>
+    public SceneLookSettings Look => _looks.Count > 0 ? _looks[^1].Settings : WorldLook;
 
     internal void Add(Camera c) => _cameras.Add(c);
     internal void Remove(Camera c) => _cameras.Remove(c);

@@ -5,8 +5,6 @@ namespace Grimfield.Engine;
 /// <summary>Sky, sun, fog and ambient light of a scene.</summary>
 public sealed class SceneLookSettings
 {
-    public static readonly SceneLookSettings Default = new();
-
     public Rgba SkyZenith { get; set; } = new(70, 110, 170);
     public Rgba SkyHorizon { get; set; } = new(185, 195, 200);
     public Rgba SkyGround { get; set; } = new(70, 68, 60);

@@ -105,10 +105,12 @@ public sealed class RenderSceneTests
     }
 
     [Fact]
-    public void The_most_recently_shown_look_is_in_force_and_the_default_without_one()
+    public void The_most_recently_shown_look_is_in_force_and_the_worlds_own_without_one()
     {
         var world = new World { RethrowErrors = true };
-        Assert.Same(SceneLookSettings.Default, RenderScene.Of(world).Look);
+        var own = RenderScene.Of(world).WorldLook;
+        Assert.Same(own, RenderScene.Of(world).Look);
+        Assert.NotSame(own, RenderScene.Of(new World()).WorldLook);
 
         var day = world.Create("day").AddComponent<SceneLook>();
         var night = world.Create("night").AddComponent<SceneLook>();
@@ -116,6 +118,9 @@ public sealed class RenderSceneTests
 
         night.Enabled = false;
         Assert.Same(day.Settings, RenderScene.Of(world).Look);
+
+        day.GameObject.SetActive(false);
+        Assert.Same(own, RenderScene.Of(world).Look);
     }
 }
 

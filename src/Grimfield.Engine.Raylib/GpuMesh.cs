@@ -10,7 +10,7 @@ namespace Grimfield.Engine.Raylib;
 /// </summary>
 internal sealed unsafe class GpuMesh
 {
-    public const int MaxChunkVertices = 65535;
+    public const int MaxChunkVertices = MeshChunks.MaxVertices16;
 
     private readonly int[][] _remap;
     private float[] _scratch = [];
@@ -35,57 +35,27 @@ internal sealed unsafe class GpuMesh
 
     public static GpuMesh Upload(MeshData data, bool dynamic)
     {
-        var chunks = new List<Mesh>();
-        var remaps = new List<int[]>();
-        var indices = data.Indices;
-        var local = new Dictionary<int, int>();
-        var order = new List<int>();
-        var localIndices = new List<ushort>();
-        for (var t = 0; t + 2 < indices.Length; t += 3)
+        var parts = MeshChunks.Split(data, MaxChunkVertices);
+        var chunks = new Mesh[parts.Count];
+        var remaps = new int[parts.Count][];
+        for (var i = 0; i < parts.Count; i++)
         {
-            if (order.Count + 3 > MaxChunkVertices)
-            {
-                Flush();
-            }
-            for (var k = 0; k < 3; k++)
-            {
-                var src = indices[t + k];
-                if (!local.TryGetValue(src, out var li))
-                {
-                    li = order.Count;
-                    local[src] = li;
-                    order.Add(src);
-                }
-                localIndices.Add((ushort)li);
-            }
+            chunks[i] = Build(data, parts[i].SourceVertices, parts[i].Indices, dynamic);
+            remaps[i] = parts[i].SourceVertices;
         }
-        Flush();
-
         var (min, max) = data.Bounds();
-        var center = (min + max) * 0.5f;
-        return new GpuMesh(chunks.ToArray(), remaps.ToArray(), dynamic, center, Vector3.Distance(min, max) * 0.5f);
-
-        void Flush()
-        {
-            if (order.Count == 0) return;
-            var map = order.ToArray();
-            chunks.Add(Build(data, map, localIndices, dynamic));
-            remaps.Add(map);
-            local.Clear();
-            order.Clear();
-            localIndices.Clear();
-        }
+        return new GpuMesh(chunks, remaps, dynamic, (min + max) * 0.5f, Vector3.Distance(min, max) * 0.5f);
     }
 
-    private static Mesh Build(MeshData data, int[] map, List<ushort> indices, bool dynamic)
+    private static Mesh Build(MeshData data, int[] map, int[] indices, bool dynamic)
     {
         var n = map.Length;
-        var mesh = new Mesh(n, indices.Count / 3);
+        var mesh = new Mesh(n, indices.Length / 3);
         mesh.Vertices = (float*)Raylib_cs.Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
         mesh.Normals = (float*)Raylib_cs.Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
         mesh.TexCoords = (float*)Raylib_cs.Raylib.MemAlloc((uint)(n * 2 * sizeof(float)));
         mesh.Colors = (byte*)Raylib_cs.Raylib.MemAlloc((uint)(n * 4));
-        mesh.Indices = (ushort*)Raylib_cs.Raylib.MemAlloc((uint)(indices.Count * sizeof(ushort)));
+        mesh.Indices = (ushort*)Raylib_cs.Raylib.MemAlloc((uint)(indices.Length * sizeof(ushort)));
 
         var hasNormals = data.Normals.Length == data.VertexCount;
         var hasUvs = data.Uvs.Length == data.VertexCount;
@@ -102,7 +72,7 @@ internal sealed unsafe class GpuMesh
             var c = hasColors ? data.Colors[s] : Rgba.White;
             mesh.Colors[i * 4] = c.R; mesh.Colors[i * 4 + 1] = c.G; mesh.Colors[i * 4 + 2] = c.B; mesh.Colors[i * 4 + 3] = c.A;
         }
-        for (var i = 0; i < indices.Count; i++) mesh.Indices[i] = indices[i];
+        for (var i = 0; i < indices.Length; i++) mesh.Indices[i] = (ushort)indices[i];
         Raylib_cs.Raylib.UploadMesh(ref mesh, dynamic);
         return mesh;
     }

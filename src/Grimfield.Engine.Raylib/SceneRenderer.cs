@@ -11,6 +11,7 @@ namespace Grimfield.Engine.Raylib;
 public sealed unsafe class SceneRenderer : IDisposable
 {
     private readonly Dictionary<MeshData, GpuMesh> _meshes = new();
+    private readonly HashSet<MeshData> _broken = new();
     private readonly TextureCache _textures = new();
     private readonly StaticBatches _static = new();
     private readonly Shader _lit;
@@ -145,6 +146,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (r.Static || data is null || data.Indices.Length == 0 || r.Tint.A == 0) continue;
             if (r.Tint.A < 255 != seeThrough) continue;
             var gpu = MeshFor(data, r);
+            if (gpu is null) continue;
             var world4 = r.GameObject.WorldMatrix;
             if (!InFrustum(Vector3.Transform(gpu.Center, world4), gpu.Radius * MaxScale(world4))) continue;
             DrawGpu(gpu, r.Tint, r.Texture, world4);
@@ -168,11 +170,22 @@ public sealed unsafe class SceneRenderer : IDisposable
         _evict.Clear();
     }
 
-    private GpuMesh MeshFor(MeshData data, MeshRenderer r)
+    private GpuMesh? MeshFor(MeshData data, MeshRenderer r)
     {
         if (!_meshes.TryGetValue(data, out var gpu))
         {
-            gpu = GpuMesh.Upload(data, r.Dynamic);
+            if (_broken.Contains(data)) return null;
+            try
+            {
+                gpu = GpuMesh.Upload(data, r.Dynamic);
+            }
+            catch (ArgumentException e)
+            {
+                // A bad generated mesh is left out and named once, rather than ending the game.
+                _broken.Add(data);
+                r.World.Log.Error($"Mesh on '{r.GameObject.Name}' cannot be drawn: {e.Message}");
+                return null;
+            }
             gpu.Version = r.MeshVersion;
             _meshes[data] = gpu;
         }

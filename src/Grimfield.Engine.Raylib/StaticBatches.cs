@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Grimfield.Engine.Raylib;
 
 /// <summary>
@@ -43,44 +41,16 @@ internal sealed class StaticBatches
             list.Add(r);
         }
         foreach (var ((tint, texture, _, _), list) in groups)
-            _batches.Add(new Batch { Mesh = GpuMesh.Upload(Bake(list), dynamic: false), Tint = tint, Texture = texture });
-    }
-
-    internal static MeshData Bake(List<MeshRenderer> list)
-    {
-        int vertices = 0, indices = 0;
-        foreach (var r in list)
         {
-            vertices += r.Mesh!.VertexCount;
-            indices += r.Mesh.Indices.Length;
-        }
-        var pos = new Vector3[vertices];
-        var nor = new Vector3[vertices];
-        var col = new Rgba[vertices];
-        var uv = new Vector2[vertices];
-        var idx = new int[indices];
-        int v = 0, k = 0;
-        foreach (var r in list)
-        {
-            var m = r.Mesh!;
-            var world = r.GameObject.WorldMatrix;
-            Matrix4x4.Invert(world, out var inverse);
-            var normalMatrix = Matrix4x4.Transpose(inverse);
-            var hasN = m.Normals.Length == m.VertexCount;
-            var hasC = m.Colors.Length == m.VertexCount;
-            var hasU = m.Uvs.Length == m.VertexCount;
-            for (var i = 0; i < m.VertexCount; i++)
+            try
             {
-                pos[v + i] = Vector3.Transform(m.Positions[i], world);
-                nor[v + i] = hasN ? Vector3.Normalize(Vector3.TransformNormal(m.Normals[i], normalMatrix)) : Vector3.UnitY;
-                col[v + i] = hasC ? m.Colors[i] : Rgba.White;
-                uv[v + i] = hasU ? m.Uvs[i] : Vector2.Zero;
+                _batches.Add(new Batch { Mesh = GpuMesh.Upload(StaticBake.Bake(list), dynamic: false), Tint = tint, Texture = texture });
             }
-            for (var i = 0; i < m.Indices.Length; i++) idx[k + i] = m.Indices[i] + v;
-            v += m.VertexCount;
-            k += m.Indices.Length;
+            catch (ArgumentException e)
+            {
+                list[0].World.Log.Error($"Static meshes near '{list[0].GameObject.Name}' cannot be drawn: {e.Message}");
+            }
         }
-        return new MeshData("static batch", pos, nor, col, uv, idx);
     }
 
     public void Clear()

@@ -36,7 +36,8 @@ public sealed class RaylibHost
 
     private readonly World _world;
     private readonly HostOptions _options;
-    private readonly IReadOnlyList<IDrawLayer> _layers;
+    private IReadOnlyList<IDrawLayer> _layers;
+    private readonly Func<IReadOnlyList<IDrawLayer>>? _createLayers;
     private SceneRenderer? _renderer;
     private RaylibAudio? _audio;
     private bool _wasFocused = true;
@@ -48,6 +49,13 @@ public sealed class RaylibHost
         _layers = layers ?? [];
         world.InputSource ??= new RaylibInputSource();
         world.Scenes.Unloading += _ => SaveStore();
+    }
+
+    /// <summary>For layers that need the window (fonts, textures): they are made once it is open, and disposed with it.</summary>
+    public RaylibHost(World world, HostOptions options, Func<IReadOnlyList<IDrawLayer>> createLayers)
+        : this(world, options, layers: null)
+    {
+        _createLayers = createLayers;
     }
 
     public int FramesDrawn { get; private set; }
@@ -84,6 +92,7 @@ public sealed class RaylibHost
 
         _renderer = new SceneRenderer();
         _audio = new RaylibAudio(_world.Log);
+        if (_createLayers is not null) _layers = _createLayers();
         try
         {
             Loop();
@@ -91,6 +100,7 @@ public sealed class RaylibHost
         finally
         {
             SaveStore();
+            foreach (var layer in _layers) (layer as IDisposable)?.Dispose();
             _audio.Dispose();
             _renderer.Dispose();
             Raylib_cs.Raylib.CloseWindow();

@@ -5,8 +5,6 @@ namespace Grimfield;
 /// <summary>The program's command-line options, parsed without side effects so they can be checked alone.</summary>
 public sealed class CommandLine
 {
-    public const string DataDirVariable = "GRIMFIELD_DATA_DIR";
-
     public const string Help = """
         Usage: Grimfield [options]
 
@@ -91,11 +89,4 @@ public sealed class CommandLine
             && width > 0 && height > 0 && width <= 16384 && height <= 16384;
     }
 
-    /// <summary>The option, then the environment variable, then the user's data folder.</summary>
-    public string ResolveDataDir(string? fromEnvironment)
-    {
-        var dir = DataDir ?? (string.IsNullOrWhiteSpace(fromEnvironment) ? null : fromEnvironment);
-        dir ??= Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Grimfield");
-        return Path.GetFullPath(dir);
-    }
 }

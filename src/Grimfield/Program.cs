@@ -1,7 +1,9 @@
 using Grimfield;
 using Grimfield.Engine;
 using Grimfield.Engine.Raylib;
+using Grimfield.Engine.Raylib.Ui;
 using Grimfield.Game.Scenes;
+using Grimfield.Game.Services;
 
 var (options, error) = CommandLine.Parse(args);
 if (options is null)
@@ -15,45 +17,52 @@ if (options.ShowHelp)
     return 0;
 }
 
-var dataDir = options.ResolveDataDir(Environment.GetEnvironmentVariable(CommandLine.DataDirVariable));
+var dataDir = DataFolder.Resolve(options.DataDir);
+var clock = new SystemClock();
+var log = new Log(new StderrLogSink());
+
+FilePrefs prefs;
 try
 {
-    Directory.CreateDirectory(dataDir);
+    // Opening the store takes the data folder's lock, so a second copy stops here before touching the log.
+    prefs = FilePrefs.Open(dataDir, new FilePrefsOptions { Clock = clock, Log = log });
 }
-catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+catch (DataFolderInUseException e)
 {
-    Console.Error.WriteLine($"Cannot use the data folder {dataDir}: {e.Message}");
-    return 1;
+    Console.Error.WriteLine(e.Message);
+    return 3;
 }
 
-var clock = new SystemClock();
-using var logFile = new FileLogSink(Path.Combine(dataDir, "grimfield.log"), clock);
-var log = new Log(new StderrLogSink(), logFile);
-log.Info($"Data folder: {dataDir}");
-
-// The saved progress store; the on-disk store goes here.
-IPrefs prefs = new MemoryPrefs();
-
-var world = new World(new WorldServices
+using (prefs)
 {
-    Log = log,
-    Prefs = prefs,
-    Platform = new RaylibPlatform(),
-    Clock = clock,
-    InputSource = new RaylibInputSource(),
-});
-GameScenes.Register(world);
-world.Scenes.Load(GameScenes.Menu);
+    using var logFile = new FileLogSink(Path.Combine(dataDir, "grimfield.log"), clock);
+    log.AddSink(logFile);
+    log.Info($"Data folder: {dataDir}");
+    if (prefs.Notice is { } notice) log.Warning(notice);
+    if (prefs.Warning is { } warning) log.Warning(warning);
 
-IDrawLayer[] layers = [];
-var host = new RaylibHost(world, new HostOptions
-{
-    Width = options.Width,
-    Height = options.Height,
-    Fullscreen = options.Fullscreen,
-    VSync = options.VSync,
-    DataDir = dataDir,
-    MaxFrames = options.Frames,
-    FinalScreenshot = options.Screenshot,
-}, layers);
-return host.Run() ? 0 : 1;
+    var world = new World(new WorldServices
+    {
+        Log = log,
+        Prefs = prefs,
+        Platform = new RaylibPlatform(),
+        Clock = clock,
+        InputSource = new RaylibInputSource(),
+    });
+    prefs.SaveOnSceneChange(world.Scenes);
+    GameScenes.Register(world);
+    ServicesSetup.Create(world, dataDir);
+    world.Scenes.Load(GameScenes.Menu);
+
+    var host = new RaylibHost(world, new HostOptions
+    {
+        Width = options.Width,
+        Height = options.Height,
+        Fullscreen = options.Fullscreen,
+        VSync = options.VSync,
+        DataDir = dataDir,
+        MaxFrames = options.Frames,
+        FinalScreenshot = options.Screenshot,
+    }, () => [new UiLayer()]);
+    return host.Run() ? 0 : 1;
+}

@@ -16,7 +16,9 @@ public static class CharacterGenerator
     private readonly record struct Build(float Scale, float Shoulder, float Limb, float TorsoWidth, float TorsoDepth,
         float Belly, Rgba Skin, Rgba Shirt, Rgba Trousers, bool Shirtless, float Stride);
 
-    public static CharacterModel Generate(CharacterKind kind, ulong rngStart)
+    public static CharacterModel Generate(CharacterKind kind, ulong rngStart) => Generate(kind, rngStart, out _);
+
+    public static CharacterModel Generate(CharacterKind kind, ulong rngStart, out IReadOnlyList<MeshPart> parts)
     {
         var b = new MeshBuilder(rngStart, 0.08f) { UvScale = 0.5f };
         var rng = b.Random;
@@ -45,6 +47,7 @@ public static class CharacterGenerator
         }
         var model = new CharacterModel(b.Build(kind.ToString().ToLowerInvariant()), b.JointsPerVertex(), skeleton);
         skeleton.LyingHeight = MeasureLyingHeight(model);
+        parts = [.. b.Parts];
         return model;
     }
 

@@ -242,14 +242,14 @@ public static class PropGenerator
     private static void CaveMouth(MeshBuilder b)
     {
         // a ring of boulders around a dark opening, set against a hillside
-        b.Box(new(0, 1.6f, -1.2f), new(4.4f, 3.2f, 0.5f), DarkGap);
+        b.Box(new(0, 1.6f, -1.2f), new(4.4f, 3.2f, 1.2f), DarkGap);
         for (var i = 0; i < 9; i++)
         {
             var a = MathF.PI * i / 8;
             var p = new Vector3(MathF.Cos(a) * 2.8f, MathF.Sin(a) * 3.0f, -0.6f + b.Random.Range(-0.2f, 0.2f));
             b.Ellipsoid(p, new Vector3(1.2f, 1.0f, 1.0f) * b.Random.Range(0.9f, 1.3f), i % 2 == 0 ? Rock : Hex(0x6A7076), 6, 4);
         }
-        b.Ellipsoid(new(0, 2.4f, -3.5f), new(6.5f, 4.2f, 3.4f), Hex(0x5E6A58), 8, 5);
+        b.Ellipsoid(new(0, 2.0f, -4.6f), new(6.5f, 4.2f, 3.4f), Hex(0x5E6A58), 8, 5);
         b.Limb(new(-1.8f, 0, 0.4f), new(-1.7f, 2.4f, 0.6f), 0.1f, 0.08f, 5, LogWood); // old support beams
         b.Limb(new(1.8f, 0, 0.4f), new(1.7f, 2.4f, 0.6f), 0.1f, 0.08f, 5, LogWood);
         b.Limb(new(-2.0f, 2.4f, 0.6f), new(2.0f, 2.4f, 0.6f), 0.1f, 0.1f, 5, LogWood);

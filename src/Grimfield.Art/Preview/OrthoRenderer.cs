@@ -10,9 +10,9 @@ namespace Grimfield.Art;
 public static class OrthoRenderer
 {
     public sealed record View(float YawDegrees, float PitchDegrees, float Margin = 0.06f, int Supersample = 3,
-        Rgba? Outline = null, float OutlineWidth = 2f);
+        Rgba? Outline = null, float OutlineWidth = 2f, float Ambient = 0.42f);
 
-    public static readonly View Side = new(90, 0);
+    public static readonly View Side = new(-90, 0);
     public static readonly View ThreeQuarter = new(35, 25);
     public static readonly View Front = new(0, 0);
 
@@ -54,7 +54,7 @@ public static class OrthoRenderer
         {
             var n = Vector3.TransformNormal(nrm[idx[t]], turn);
             if (n.Z <= 0) continue; // facing away
-            var lit = 0.42f + 0.58f * MathF.Max(0, Vector3.Dot(n, light));
+            var lit = view.Ambient + (1 - view.Ambient) * MathF.Max(0, Vector3.Dot(n, light));
             var c = mesh.Colors[idx[t]];
             var col = new Vector4(c.R / 255f * lit, c.G / 255f * lit, c.B / 255f * lit, 1);
             var a = ToScreen(view3[idx[t]]); var b = ToScreen(view3[idx[t + 1]]); var d = ToScreen(view3[idx[t + 2]]);
@@ -68,19 +68,19 @@ public static class OrthoRenderer
             for (var i = 0; i < filled.Length; i++) filled[i] = color[i].W > 0;
             var r = (int)MathF.Ceiling(ow);
             var oc = new Vector4(outline.R / 255f, outline.G / 255f, outline.B / 255f, outline.A / 255f);
+            // stamp a disc around each edge pixel of the silhouette onto the empty pixels
             for (var y = 0; y < h; y++)
                 for (var x = 0; x < w; x++)
                 {
-                    if (filled[y * w + x]) continue;
-                    var near = false;
-                    for (var dy = -r; dy <= r && !near; dy++)
-                        for (var dx = -r; dx <= r && !near; dx++)
+                    if (!filled[y * w + x] || !IsEdge(filled, x, y, w, h)) continue;
+                    for (var dy = -r; dy <= r; dy++)
+                        for (var dx = -r; dx <= r; dx++)
                         {
                             int xx = x + dx, yy = y + dy;
                             if (xx < 0 || yy < 0 || xx >= w || yy >= h || dx * dx + dy * dy > ow * ow) continue;
-                            near = filled[yy * w + xx];
+                            var i = yy * w + xx;
+                            if (!filled[i]) color[i] = oc;
                         }
-                    if (near) color[y * w + x] = oc;
                 }
         }
 
@@ -132,6 +132,10 @@ public static class OrthoRenderer
                 color[i] = col;
             }
     }
+
+    private static bool IsEdge(bool[] filled, int x, int y, int w, int h) =>
+        x == 0 || y == 0 || x == w - 1 || y == h - 1 ||
+        !filled[y * w + x - 1] || !filled[y * w + x + 1] || !filled[(y - 1) * w + x] || !filled[(y + 1) * w + x];
 
     private static float Edge(Vector3 a, Vector3 b, float x, float y) => (b.X - a.X) * (y - a.Y) - (b.Y - a.Y) * (x - a.X);
 }

@@ -173,11 +173,25 @@ public sealed class MeshBuilder
     }
 
     /// <summary>
-    /// A convex outline in the Z-Y plane (counter-clockwise with Z to the right and Y up) extruded along X by a
+    /// A convex outline in the Z-Y plane (Z to the right, Y up, either winding) extruded along X by a
     /// full thickness: the side-view shapes of gun parts.
     /// </summary>
     public void Extrude(ReadOnlySpan<Vector2> outlineZy, float thickness, Rgba color, float centerX = 0)
     {
+        // outlines may come either way round; turn clockwise ones so the faces point out
+        var area = 0f;
+        for (var i = 0; i < outlineZy.Length; i++)
+        {
+            var a = outlineZy[i]; var b = outlineZy[(i + 1) % outlineZy.Length];
+            area += a.X * b.Y - b.X * a.Y;
+        }
+        if (area < 0)
+        {
+            Span<Vector2> flipped = stackalloc Vector2[outlineZy.Length];
+            for (var i = 0; i < flipped.Length; i++) flipped[i] = outlineZy[outlineZy.Length - 1 - i];
+            Extrude(flipped, thickness, color, centerX);
+            return;
+        }
         BeginPart();
         var h = thickness * 0.5f;
         var n = outlineZy.Length;

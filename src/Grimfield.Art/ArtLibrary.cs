@@ -112,6 +112,11 @@ public sealed class ArtLibrary
             jobs.Add(() => AddImage(IconGenerator.Crosshair(style)));
         }
         foreach (var name in TextureGenerator.TextureNames) jobs.Add(() => AddImage(TextureGenerator.Texture(name, Start($"texture/{name}"))));
+        for (var level = 1; level <= Skies.StageCount; level++)
+        {
+            var l = level;
+            jobs.Add(() => AddImage(SkyPainter.Paint(l, Start($"sky/{l}"))));
+        }
         foreach (var name in TextureGenerator.DecalNames) jobs.Add(() => AddImage(TextureGenerator.Decal(name, Start($"decal/{name}"))));
         return jobs;
     }

@@ -25,13 +25,15 @@ public sealed class PictureTests
             "crosshair" => (IconGenerator.CrosshairSize, IconGenerator.CrosshairSize),
             "decal" => (img.Width, img.Width),
             "texture" => (TextureGenerator.Size, TextureGenerator.Size),
+            "sky" => (SkyPainter.Width, SkyPainter.Height),
             _ => (IconGenerator.IconSize, IconGenerator.IconSize),
         };
         Assert.Equal((w, h), (img.Width, img.Height));
         Assert.Equal(name, img.Name);
         var opaque = img.Pixels.Count(p => p.A > 200);
-        Assert.True(opaque > img.Pixels.Length / 100, $"{name}: only {opaque} opaque pixels");
-        if (name.StartsWith("texture/", StringComparison.Ordinal)) Assert.Equal(img.Pixels.Length, opaque);
+        if (name != "decal/smoke_puff") Assert.True(opaque > img.Pixels.Length / 100, $"{name}: only {opaque} opaque pixels");
+        if (name.StartsWith("texture/", StringComparison.Ordinal) || name.StartsWith("sky/", StringComparison.Ordinal)) Assert.Equal(img.Pixels.Length, opaque);
+        else if (name == "decal/smoke_puff") Assert.True(img.Pixels.Count(p => p.A > 40) > img.Pixels.Length / 10, name);
         else Assert.True(img.Pixels.Count(p => p.A == 0) > img.Pixels.Length / 10, $"{name}: needs a transparent ground");
     }
 

@@ -12,7 +12,7 @@ internal static class AnimalPoses
         var stride = p.Skeleton.Stride;
         var rest = p.Skeleton.RestWorld[Pelvis];
         var pi = MathF.PI;
-        p.Rotate(Tail, bear ? 0.3f : 0.5f);
+        p.Rotate(Tail, bear ? 0.3f : -0.35f); // a wolf carries its tail low
         p.Rotate(AnimalNeck, bear ? 0.25f : 0.1f);
 
         switch (kind)

@@ -65,10 +65,13 @@ public static class PickupGenerator
                 break;
             case "Wool":
                 b.Ellipsoid(new(0, 0.1f, 0), new(0.1f), Hex(0xE0D8C8), 8, 6);
-                b.Ellipsoid(new(0, 0.1f, 0), new(0.103f, 0.03f, 0.103f), Hex(0xC8BCA8), 8, 3);
-                b.Push(Matrix4x4.CreateRotationX(1.1f) * Matrix4x4.CreateTranslation(0, 0.1f, 0));
-                b.Ellipsoid(Vector3.Zero, new(0.104f, 0.03f, 0.104f), Hex(0xC8BCA8), 8, 3);
-                b.Pop();
+                // wound strands crossing the ball
+                for (var i = 0; i < 3; i++)
+                {
+                    b.Push(Matrix4x4.CreateRotationX(0.6f + i * 0.9f) * Matrix4x4.CreateRotationY(i * 1.3f) * Matrix4x4.CreateTranslation(0, 0.1f, 0));
+                    b.Ellipsoid(Vector3.Zero, new(0.114f, 0.024f, 0.114f), Hex(0x9A8A70), 8, 3);
+                    b.Pop();
+                }
                 b.Limb(new(0.08f, 0.02f, 0.06f), new(0.22f, 0.01f, 0.1f), 0.008f, 0.008f, 4, Hex(0xE0D8C8)); // loose end
                 break;
             case "Cotton":

@@ -35,12 +35,13 @@ public static class WeaponGenerator
         return (new WeaponModel(name, b.Build($"weapon/{name}"), muzzle, support, name == "Sniper"), b);
     }
 
-    /// <summary>Sleeved forearms and gloved hands: the right hand on the grip at the origin, the left at the support point.</summary>
+    /// <summary>Sleeved forearms and gloved hands: the right hand on the grip at the origin, the left at the support point.
+    /// Looking down +Z with +Y up, the player's right is -X, so the right elbow trails toward -X.</summary>
     public static MeshBuilder Hands(Vector3 supportHand, ulong rngStart)
     {
         var b = new MeshBuilder(rngStart, 0.05f) { UvScale = 0.25f };
-        Arm(b, new Vector3(0, -0.02f, 0), new Vector3(0.05f, -0.16f, -0.32f));
-        if (supportHand != Vector3.Zero) Arm(b, supportHand + new Vector3(0, -0.03f, 0), supportHand + new Vector3(-0.16f, -0.2f, -0.3f));
+        Arm(b, new Vector3(0, -0.02f, 0), new Vector3(-0.05f, -0.16f, -0.32f));
+        if (supportHand != Vector3.Zero) Arm(b, supportHand + new Vector3(0, -0.03f, 0), supportHand + new Vector3(0.16f, -0.2f, -0.3f));
         return b;
     }
 
@@ -136,8 +137,8 @@ public static class WeaponGenerator
         b.Limb(new(0, 0.1f, -0.08f), new(0, 0.1f, 0.2f), 0.022f, 0.022f, 8, GunMetal); // action
         b.Limb(new(0, 0.1f, 0.2f), new(0, 0.098f, 0.9f), 0.015f, 0.012f, 8, GunMetal); // long barrel
         b.Limb(new(0, 0.098f, 0.88f), new(0, 0.098f, 0.93f), 0.018f, 0.018f, 6, GunMetalLight); // muzzle brake
-        b.Limb(new(0.03f, 0.105f, -0.02f), new(0.07f, 0.09f, -0.03f), 0.006f, 0.006f, 4, GunMetal); // bolt handle
-        b.Ellipsoid(new(0.075f, 0.088f, -0.03f), new(0.012f), GunMetal, 5, 3);
+        b.Limb(new(-0.03f, 0.105f, -0.02f), new(-0.07f, 0.09f, -0.03f), 0.006f, 0.006f, 4, GunMetal); // bolt handle, on the right
+        b.Ellipsoid(new(-0.075f, 0.088f, -0.03f), new(0.012f), GunMetal, 5, 3);
         b.Box(new(0, 0.04f, 0.03f), new(0.035f, 0.05f, 0.08f), GunMetal); // box magazine
         // the scope: tube, bells at both ends, turrets and rings
         b.Limb(new(0, 0.17f, -0.1f), new(0, 0.17f, 0.24f), 0.02f, 0.02f, 10, Polymer);
@@ -145,7 +146,7 @@ public static class WeaponGenerator
         b.Limb(new(0, 0.17f, -0.16f), new(0, 0.17f, -0.08f), 0.028f, 0.021f, 10, Polymer);
         b.Limb(new(0, 0.17f, 0.3f), new(0, 0.17f, 0.305f), 0.03f, 0.03f, 10, Hex(0x2A4A6A)); // front lens
         b.Limb(new(0, 0.19f, 0.06f), new(0, 0.205f, 0.06f), 0.012f, 0.012f, 6, GunMetal);
-        b.Limb(new(0.02f, 0.17f, 0.06f), new(0.035f, 0.17f, 0.06f), 0.012f, 0.012f, 6, GunMetal);
+        b.Limb(new(-0.02f, 0.17f, 0.06f), new(-0.035f, 0.17f, 0.06f), 0.012f, 0.012f, 6, GunMetal);
         foreach (var z in new[] { -0.04f, 0.16f }) b.Box(new(0, 0.135f, z), new(0.03f, 0.05f, 0.02f), GunMetal);
         return (new(0, 0.098f, 0.94f), new(0, 0.05f, 0.3f));
     }

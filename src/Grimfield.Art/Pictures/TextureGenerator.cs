@@ -9,7 +9,7 @@ public static class TextureGenerator
     public const int Size = 128;
 
     public static readonly string[] TextureNames = ["bark", "planks", "bricks", "asphalt", "grass", "rock", "cloth"];
-    public static readonly string[] DecalNames = ["bullet_hole", "blood_splat", "blood_drip"];
+    public static readonly string[] DecalNames = ["bullet_hole", "blood_splat", "blood_drip", "muzzle_flash", "smoke_puff"];
 
     public static PixelImage Texture(string name, ulong rngStart)
     {
@@ -79,6 +79,25 @@ public static class TextureGenerator
                     r.Circle(x, 24 + len, 4, BloodDark.WithAlpha(220));
                 }
                 break;
+            case "muzzle_flash":
+                // a star of warm light, drawn additive by the game, so no dark fringe
+                for (var i = 0; i < 6; i++)
+                {
+                    var a = MathF.Tau * i / 6 + rng.Range(-0.2f, 0.2f);
+                    var len = rng.Range(34f, 56f);
+                    r.Line(c, c, c + MathF.Cos(a) * len, c + MathF.Sin(a) * len, rng.Range(8f, 14f), new Rgba(255, 170, 60, 150));
+                }
+                r.Circle(c, c, 22, new Rgba(255, 200, 110, 200));
+                r.Circle(c, c, 11, new Rgba(255, 245, 215, 255));
+                return img;
+            case "smoke_puff":
+                for (var i = 0; i < 9; i++)
+                {
+                    var a = rng.Range(0, MathF.Tau);
+                    var d = rng.Range(0, 24f);
+                    r.Circle(c + MathF.Cos(a) * d, c + MathF.Sin(a) * d, rng.Range(18f, 30f), new Rgba(150, 148, 142, 45));
+                }
+                return img;
             default:
                 throw new ArgumentException($"No decal named '{name}'.", nameof(name));
         }

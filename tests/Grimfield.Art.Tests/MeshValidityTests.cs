@@ -14,7 +14,7 @@ public sealed class MeshValidityTests
     {
         var mesh = Library.Default.Mesh(name);
         var n = mesh.VertexCount;
-        Assert.True(n > 0);
+        Assert.InRange(n, 1, ushort.MaxValue); // the window backend indexes vertices with 16 bits
         Assert.Equal(n, mesh.Normals.Length);
         Assert.Equal(n, mesh.Colors.Length);
         Assert.Equal(n, mesh.Uvs.Length);

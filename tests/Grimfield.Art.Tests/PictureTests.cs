@@ -129,6 +129,23 @@ public sealed class PictureTests
         Assert.All(chunks, c => Assert.Equal(c.Crc, Crc(c.Type, c.Data)));
     }
 
+    [Fact]
+    public void Gallery_writes_every_picture_and_the_sheets_as_png()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "grimfield-gallery-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var files = Gallery.Write(Library.Default, folder);
+            Assert.True(files.Count > Library.Default.Images.Count);
+            Assert.All(files, f => Assert.Equal(0x89, File.ReadAllBytes(f)[0]));
+            Assert.Contains(files, f => f.EndsWith("sheet_characters.png", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
     private static bool Near(Rgba a, Rgba b, int tolerance) =>
         Math.Abs(a.R - b.R) <= tolerance && Math.Abs(a.G - b.G) <= tolerance && Math.Abs(a.B - b.B) <= tolerance;
 

@@ -147,9 +147,35 @@ public static class TerrainGenerator
         var nearLake = spec.LakeCenter is { } lc && Vector2.Distance(new(p.X, p.Z), lc) < spec.LakeRadius * 1.25f;
         if (nearLake && p.Y < waterLevel + 0.5f) return Rgba.Lerp(Sand, ForestSoil, Math.Clamp(waterLevel - p.Y, 0, 1));
         var t = Math.Clamp((p.Y + spec.Relief) / (spec.Relief * 2 + spec.RimHeight), 0, 1);
+        if (t < 0.5f && Patchwork(spec.Setting, noise, p) is { } lot) return lot;
         var patch = noise.Fractal(p.X * 0.04f + 7, p.Z * 0.04f + 7, 2);
         var c = t < 0.45f ? Rgba.Lerp(low, mid, patch) : Rgba.Lerp(mid, high, Math.Clamp((t - 0.45f) * 2.5f, 0, 1));
         return Rgba.Lerp(c, Hex(0x3A3A30), 0.12f * v);
+    }
+
+    /// <summary>Farmland is cut into striped fields and the town into paved lots, one choice per 24 m cell.</summary>
+    private static Rgba? Patchwork(Setting setting, Noise noise, Vector3 p)
+    {
+        const float cellSize = 24f;
+        var cx = (int)MathF.Floor(p.X / cellSize);
+        var cz = (int)MathF.Floor(p.Z / cellSize);
+        var pick = noise.Hash(cx + 311, cz - 97);
+        var fx = p.X / cellSize - cx; var fz = p.Z / cellSize - cz;
+        if (fx < 0.06f || fz < 0.06f) return null; // a strip of plain ground between lots
+        switch (setting)
+        {
+            case Setting.Farmland when pick > 0.55f:
+            {
+                var alongX = noise.Hash(cx, cz + 5) > 0.5f;
+                var row = ((int)MathF.Floor((alongX ? p.Z : p.X) / 3.6f) & 1) == 0; // rows two grid cells wide
+                var crop = pick > 0.8f ? FarmGrassDry : Hex(0x8E9A40);
+                return row ? crop : Rgba.Lerp(crop, FarmDirt, 0.45f);
+            }
+            case Setting.Town when pick > 0.5f:
+                return Rgba.Lerp(Concrete, Rubble, noise.Value(p.X * 0.3f, p.Z * 0.3f) * 0.6f);
+            default:
+                return null;
+        }
     }
 
     private static float DistanceToPath(Vector2[] path, float x, float z)

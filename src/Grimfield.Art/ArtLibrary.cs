@@ -7,6 +7,10 @@ namespace Grimfield.Art;
 /// Every generated model, picture and sky of the game, built once at start-up (in parallel) and looked up by name.
 /// Each piece draws from its own stream derived from the library's start value and its name, so one piece is the
 /// same whatever else is built, and the whole library is the same for the same start value.
+/// Names: meshes "terrain/{setting}" (+ "_water"), "prop/{name}", "character/{kind}" (+ "_{variant}"),
+/// "weapon/{gun}", "hands/{gun}", "pickup/{item}", "pickup/Medic", "pickup/Ammo_{gun}"; pictures "icon/{item}",
+/// "icon/Medic", "weapon_side/{gun}", "hud/{name}", "crosshair/{0..4}", "texture/{name}", "decal/{name}",
+/// "sky/{level}". Settings and kinds are written in lower case.
 /// </summary>
 public sealed class ArtLibrary
 {
@@ -17,7 +21,7 @@ public sealed class ArtLibrary
     private readonly ConcurrentDictionary<string, MeshData> _meshes = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, IReadOnlyList<MeshPart>> _parts = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, PixelImage> _images = new(StringComparer.Ordinal);
-    private readonly ConcurrentDictionary<CharacterKind, CharacterModel> _characters = new();
+    private readonly ConcurrentDictionary<(CharacterKind, int), CharacterModel> _characters = new();
     private readonly ConcurrentDictionary<string, WeaponModel> _weapons = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<Setting, TerrainPatch> _terrains = new();
 
@@ -42,7 +46,14 @@ public sealed class ArtLibrary
     public PixelImage Image(string name) =>
         _images.TryGetValue(name, out var p) ? p : throw new KeyNotFoundException($"No generated picture named '{name}'.");
 
-    public CharacterModel Character(CharacterKind kind) => _characters[kind];
+    /// <summary>Zombies come in <see cref="ZombieVariants"/> outfits so a crowd is not one figure repeated.</summary>
+    public const int ZombieVariants = 3;
+
+    public static int VariantsOf(CharacterKind kind) => kind is CharacterKind.Wolf or CharacterKind.Bear ? 1 : ZombieVariants;
+
+    /// <summary>A rigged body; the variant wraps around, so any number (an enemy's id) picks one.</summary>
+    public CharacterModel Character(CharacterKind kind, int variant = 0) =>
+        _characters[(kind, ((variant % VariantsOf(kind)) + VariantsOf(kind)) % VariantsOf(kind))];
 
     public WeaponModel Weapon(string name) =>
         _weapons.TryGetValue(name, out var w) ? w : throw new KeyNotFoundException($"No weapon model named '{name}'.");
@@ -77,13 +88,18 @@ public sealed class ArtLibrary
         foreach (var name in PropGenerator.Names)
             jobs.Add(() => AddMesh($"prop/{name}", PropGenerator.Build(name, Start($"prop/{name}"))));
         foreach (var kind in Enum.GetValues<CharacterKind>())
-            jobs.Add(() =>
+            for (var v = 0; v < VariantsOf(kind); v++)
             {
-                var c = CharacterGenerator.Generate(kind, Start($"character/{kind}"), out var parts);
-                _characters[kind] = c;
-                _meshes[$"character/{c.Mesh.Name}"] = c.Mesh;
-                _parts[$"character/{c.Mesh.Name}"] = parts;
-            });
+                var variant = v;
+                jobs.Add(() =>
+                {
+                    var name = variant == 0 ? $"character/{kind}" : $"character/{kind}_{variant}";
+                    var c = CharacterGenerator.Generate(kind, Start(name), out var parts, name.ToLowerInvariant());
+                    _characters[(kind, variant)] = c;
+                    _meshes[c.Mesh.Name] = c.Mesh;
+                    _parts[c.Mesh.Name] = parts;
+                });
+            }
         foreach (var name in WeaponGenerator.Names)
             jobs.Add(() =>
             {

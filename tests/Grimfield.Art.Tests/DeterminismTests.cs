@@ -34,6 +34,19 @@ public sealed class DeterminismTests
     }
 
     [Fact]
+    public void Zombie_variants_share_a_skeleton_but_not_an_outfit()
+    {
+        var lib = Library.Default;
+        var a = lib.Character(CharacterKind.Walker, 0);
+        var b = lib.Character(CharacterKind.Walker, 1);
+        Assert.Equal(a.Skeleton.RestWorld, b.Skeleton.RestWorld);
+        Assert.False(a.Mesh.Colors.AsSpan().SequenceEqual(b.Mesh.Colors));
+        Assert.Same(lib.Character(CharacterKind.Walker, 1), lib.Character(CharacterKind.Walker, 1 + ArtLibrary.ZombieVariants));
+        Assert.Same(lib.Character(CharacterKind.Wolf), lib.Character(CharacterKind.Wolf, 5));
+        Assert.Same(lib.Character(CharacterKind.Runner, ArtLibrary.ZombieVariants - 1), lib.Character(CharacterKind.Runner, -1));
+    }
+
+    [Fact]
     public void Noise_is_repeatable_bounded_and_tiles_with_a_period()
     {
         var n = new Noise(7);

@@ -18,7 +18,7 @@ public static class CharacterGenerator
 
     public static CharacterModel Generate(CharacterKind kind, ulong rngStart) => Generate(kind, rngStart, out _);
 
-    public static CharacterModel Generate(CharacterKind kind, ulong rngStart, out IReadOnlyList<MeshPart> parts)
+    public static CharacterModel Generate(CharacterKind kind, ulong rngStart, out IReadOnlyList<MeshPart> parts, string? meshName = null)
     {
         var b = new MeshBuilder(rngStart, 0.08f) { UvScale = 0.5f };
         var rng = b.Random;
@@ -45,7 +45,7 @@ public static class CharacterGenerator
                 break;
             }
         }
-        var model = new CharacterModel(b.Build(kind.ToString().ToLowerInvariant()), b.JointsPerVertex(), skeleton);
+        var model = new CharacterModel(b.Build(meshName ?? $"character/{kind.ToString().ToLowerInvariant()}"), b.JointsPerVertex(), skeleton);
         skeleton.LyingHeight = MeasureLyingHeight(model);
         parts = [.. b.Parts];
         return model;

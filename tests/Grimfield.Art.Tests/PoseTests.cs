@@ -131,6 +131,10 @@ public sealed class PoseTests
         Assert.True(biggest < 0.08f, $"a vertex jumped {biggest:F3} m in one frame");
         for (var i = 0; i < 30; i++) anim.Update(1 / 60f);
         Assert.Equal(PoseKind.Attack, anim.Kind);
+        anim.Play(PoseKind.Attack);
+        Assert.True(anim.Time > 0.4f, "the same kind carries on");
+        anim.Play(PoseKind.Attack, restart: true);
+        Assert.Equal(0, anim.Time);
     }
 
     [Fact]

@@ -109,9 +109,11 @@ public sealed class PoseAnimator
     public Vector3[] Positions { get; }
     public Vector3[] Normals { get; }
 
-    public void Play(PoseKind kind)
+    /// <summary>Switches to a pose kind, fading from the current one; the same kind carries on unless restarted
+    /// (a second hit while the first still plays).</summary>
+    public void Play(PoseKind kind, bool restart = false)
     {
-        if (kind == Kind) return;
+        if (kind == Kind && !restart) return;
         _previous = Kind;
         _previousTime = Time;
         Kind = kind;

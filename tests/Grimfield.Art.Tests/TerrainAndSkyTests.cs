@@ -44,15 +44,15 @@ public sealed class TerrainAndSkyTests
     public void The_lake_holds_water_and_its_shore_rises_out_of_it()
     {
         var t = Library.Default.Terrain(Setting.Forest);
-        var spec = t.Spec;
+        var shape = t.Shape;
         Assert.NotNull(t.Water);
-        var c = spec.LakeCenter!.Value;
+        var c = shape.LakeCenter!.Value;
         Assert.True(t.HeightAt(c.X, c.Y) < t.WaterLevel - 1);
         for (var a = 0f; a < MathF.Tau; a += 0.5f)
         {
             var dir = new Vector2(MathF.Cos(a), MathF.Sin(a));
-            var inside = c + dir * spec.LakeRadius * 0.7f;
-            var shore = c + dir * spec.LakeRadius * 1.6f;
+            var inside = c + dir * shape.LakeRadius * 0.7f;
+            var shore = c + dir * shape.LakeRadius * 1.6f;
             Assert.True(t.HeightAt(inside.X, inside.Y) < t.WaterLevel, $"lake bed at angle {a}");
             Assert.True(t.HeightAt(shore.X, shore.Y) > t.WaterLevel, $"shore at angle {a}");
         }

@@ -5,7 +5,7 @@ using static Grimfield.Art.Palette;
 namespace Grimfield.Art;
 
 /// <summary>What shapes one terrain patch: its size, relief, the paths to flatten and an optional lake.</summary>
-public sealed record TerrainSpec(
+public sealed record TerrainShape(
     Setting Setting,
     float Size = 160f,
     int Cells = 88,
@@ -22,16 +22,16 @@ public sealed class TerrainPatch
 {
     private readonly float[] _heights;
 
-    internal TerrainPatch(TerrainSpec spec, float[] heights, MeshData mesh, MeshData? water, float waterLevel)
+    internal TerrainPatch(TerrainShape shape, float[] heights, MeshData mesh, MeshData? water, float waterLevel)
     {
-        Spec = spec;
+        Shape = shape;
         _heights = heights;
         Mesh = mesh;
         Water = water;
         WaterLevel = waterLevel;
     }
 
-    public TerrainSpec Spec { get; }
+    public TerrainShape Shape { get; }
     public MeshData Mesh { get; }
     public MeshData? Water { get; }
     public float WaterLevel { get; }
@@ -39,10 +39,10 @@ public sealed class TerrainPatch
     /// <summary>Ground height under (x, z), read off the same triangles the mesh draws.</summary>
     public float HeightAt(float x, float z)
     {
-        var n = Spec.Cells;
-        var cell = Spec.Size / n;
-        var gx = Math.Clamp((x + Spec.Size * 0.5f) / cell, 0, n - 1e-4f);
-        var gz = Math.Clamp((z + Spec.Size * 0.5f) / cell, 0, n - 1e-4f);
+        var n = Shape.Cells;
+        var cell = Shape.Size / n;
+        var gx = Math.Clamp((x + Shape.Size * 0.5f) / cell, 0, n - 1e-4f);
+        var gz = Math.Clamp((z + Shape.Size * 0.5f) / cell, 0, n - 1e-4f);
         int ix = (int)gx, iz = (int)gz;
         float fx = gx - ix, fz = gz - iz;
         var h00 = H(ix, iz); var h10 = H(ix + 1, iz); var h01 = H(ix, iz + 1); var h11 = H(ix + 1, iz + 1);
@@ -58,7 +58,7 @@ public static class TerrainGenerator
 {
     public const int TriangleBudget = 20000;
 
-    public static TerrainSpec ForSetting(Setting setting) => setting switch
+    public static TerrainShape ForSetting(Setting setting) => setting switch
     {
         Setting.Farmland => new(setting, Relief: 4f, Path: [new(-80, -10), new(-30, -4), new(0, 0), new(30, 12), new(80, 18)]),
         Setting.Forest => new(setting, Relief: 7f, Frequency: 0.022f, Path: [new(-80, 30), new(-40, 20), new(-5, 5), new(10, -30), new(20, -80)],
@@ -66,13 +66,13 @@ public static class TerrainGenerator
         _ => new(setting, Relief: 1.2f, Frequency: 0.03f, Path: [new(-80, 0), new(80, 0)], PathWidth: 7f, RimHeight: 6f),
     };
 
-    public static TerrainPatch Generate(TerrainSpec spec, ulong rngStart)
+    public static TerrainPatch Generate(TerrainShape shape, ulong rngStart)
     {
-        ArgumentNullException.ThrowIfNull(spec);
+        ArgumentNullException.ThrowIfNull(shape);
         var noise = new Noise(rngStart);
-        var n = spec.Cells;
-        var cell = spec.Size / n;
-        var half = spec.Size * 0.5f;
+        var n = shape.Cells;
+        var cell = shape.Size / n;
+        var half = shape.Size * 0.5f;
         var heights = new float[(n + 1) * (n + 1)];
         const float waterLevel = -0.4f;
         for (var j = 0; j <= n; j++)
@@ -80,7 +80,7 @@ public static class TerrainGenerator
             {
                 var x = -half + i * cell;
                 var z = -half + j * cell;
-                heights[j * (n + 1) + i] = Height(spec, noise, x, z, waterLevel);
+                heights[j * (n + 1) + i] = Height(shape, noise, x, z, waterLevel);
             }
 
         var b = new MeshBuilder(rngStart ^ 0x5A5A, 0.04f) { UvScale = 4f };
@@ -88,41 +88,41 @@ public static class TerrainGenerator
             for (var i = 0; i < n; i++)
             {
                 var p00 = P(i, j); var p10 = P(i + 1, j); var p01 = P(i, j + 1); var p11 = P(i + 1, j + 1);
-                b.Triangle(p00, p01, p11, ColorAt(spec, noise, (p00 + p01 + p11) / 3, waterLevel));
-                b.Triangle(p00, p11, p10, ColorAt(spec, noise, (p00 + p11 + p10) / 3, waterLevel));
+                b.Triangle(p00, p01, p11, ColorAt(shape, noise, (p00 + p01 + p11) / 3, waterLevel));
+                b.Triangle(p00, p11, p10, ColorAt(shape, noise, (p00 + p11 + p10) / 3, waterLevel));
             }
-        var mesh = b.Build($"terrain/{spec.Setting.ToString().ToLowerInvariant()}");
+        var mesh = b.Build($"terrain/{shape.Setting.ToString().ToLowerInvariant()}");
 
         MeshData? water = null;
-        if (spec.LakeCenter is { } c && spec.LakeRadius > 0)
+        if (shape.LakeCenter is { } c && shape.LakeRadius > 0)
         {
             var wb = new MeshBuilder(rngStart ^ 0xA5A5, 0.02f) { UvScale = 8f };
-            var r = spec.LakeRadius * 1.15f;
+            var r = shape.LakeRadius * 1.15f;
             const int sides = 24;
             // a thin slab so the water is a closed solid too; only its top is ever seen
             wb.Frustum(new(c.X, waterLevel - 0.05f, c.Y), r, r, 0.05f, 1, sides, Water.WithAlpha(210));
-            water = wb.Build($"terrain/{spec.Setting.ToString().ToLowerInvariant()}_water");
+            water = wb.Build($"terrain/{shape.Setting.ToString().ToLowerInvariant()}_water");
         }
-        return new TerrainPatch(spec, heights, mesh, water, waterLevel);
+        return new TerrainPatch(shape, heights, mesh, water, waterLevel);
 
         Vector3 P(int i, int j) => new(-half + i * cell, heights[j * (n + 1) + i], -half + j * cell);
     }
 
-    private static float Height(TerrainSpec spec, Noise noise, float x, float z, float waterLevel)
+    private static float Height(TerrainShape shape, Noise noise, float x, float z, float waterLevel)
     {
-        var h = (noise.Fractal(x * spec.Frequency + 100, z * spec.Frequency + 100, 4) - 0.5f) * 2 * spec.Relief;
+        var h = (noise.Fractal(x * shape.Frequency + 100, z * shape.Frequency + 100, 4) - 0.5f) * 2 * shape.Relief;
         // raise the rim so each area is a bowl with hills around it
-        var edge = MathF.Max(MathF.Abs(x), MathF.Abs(z)) / (spec.Size * 0.5f);
-        h += Smooth(0.7f, 1f, edge) * spec.RimHeight * (0.6f + 0.8f * noise.Value(x * 0.05f, z * 0.05f));
-        if (spec.Path is { Length: > 1 } path)
+        var edge = MathF.Max(MathF.Abs(x), MathF.Abs(z)) / (shape.Size * 0.5f);
+        h += Smooth(0.7f, 1f, edge) * shape.RimHeight * (0.6f + 0.8f * noise.Value(x * 0.05f, z * 0.05f));
+        if (shape.Path is { Length: > 1 } path)
         {
             var d = DistanceToPath(path, x, z);
-            var keep = Smooth(spec.PathWidth, spec.PathWidth * 2.5f, d);
+            var keep = Smooth(shape.PathWidth, shape.PathWidth * 2.5f, d);
             h *= 0.25f + 0.75f * keep; // a path runs along a flattened, lowered band
         }
-        if (spec.LakeCenter is { } c && spec.LakeRadius > 0)
+        if (shape.LakeCenter is { } c && shape.LakeRadius > 0)
         {
-            var d = Vector2.Distance(new(x, z), c) / spec.LakeRadius;
+            var d = Vector2.Distance(new(x, z), c) / shape.LakeRadius;
             // the bed sinks below the water level inside the radius and rises into a gentle shore outside it
             var bed = waterLevel - 2.5f * (1 - d * d);
             var shore = Smooth(0.8f, 1.5f, d);
@@ -133,21 +133,21 @@ public static class TerrainGenerator
         return h;
     }
 
-    private static Rgba ColorAt(TerrainSpec spec, Noise noise, Vector3 p, float waterLevel)
+    private static Rgba ColorAt(TerrainShape shape, Noise noise, Vector3 p, float waterLevel)
     {
         var v = noise.Value(p.X * 0.15f, p.Z * 0.15f);
-        var onPath = spec.Path is { Length: > 1 } path && DistanceToPath(path, p.X, p.Z) < spec.PathWidth * (0.8f + 0.4f * v);
-        var (low, mid, high, path2) = spec.Setting switch
+        var onPath = shape.Path is { Length: > 1 } path && DistanceToPath(path, p.X, p.Z) < shape.PathWidth * (0.8f + 0.4f * v);
+        var (low, mid, high, path2) = shape.Setting switch
         {
             Setting.Farmland => (FarmGrass, Rgba.Lerp(FarmGrass, FarmGrassDry, 0.5f), FarmGrassDry, FarmDirt),
             Setting.Forest => (ForestGrass, ForestMoss, Rock, ForestSoil),
             _ => (TownGrass, Rubble, Concrete, Asphalt),
         };
         if (onPath) return Rgba.Lerp(path2, mid, 0.15f * v);
-        var nearLake = spec.LakeCenter is { } lc && Vector2.Distance(new(p.X, p.Z), lc) < spec.LakeRadius * 1.25f;
+        var nearLake = shape.LakeCenter is { } lc && Vector2.Distance(new(p.X, p.Z), lc) < shape.LakeRadius * 1.25f;
         if (nearLake && p.Y < waterLevel + 0.5f) return Rgba.Lerp(Sand, ForestSoil, Math.Clamp(waterLevel - p.Y, 0, 1));
-        var t = Math.Clamp((p.Y + spec.Relief) / (spec.Relief * 2 + spec.RimHeight), 0, 1);
-        if (t < 0.5f && Patchwork(spec.Setting, noise, p) is { } lot) return lot;
+        var t = Math.Clamp((p.Y + shape.Relief) / (shape.Relief * 2 + shape.RimHeight), 0, 1);
+        if (t < 0.5f && Patchwork(shape.Setting, noise, p) is { } lot) return lot;
         var patch = noise.Fractal(p.X * 0.04f + 7, p.Z * 0.04f + 7, 2);
         var c = t < 0.45f ? Rgba.Lerp(low, mid, patch) : Rgba.Lerp(mid, high, Math.Clamp((t - 0.45f) * 2.5f, 0, 1));
         return Rgba.Lerp(c, Hex(0x3A3A30), 0.12f * v);

@@ -12,7 +12,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 {
     private readonly Dictionary<MeshData, GpuMesh> _meshes = new();
     private readonly HashSet<MeshData> _broken = new();
-    private readonly TextureCache _textures = new();
+    private readonly TextureCache _textures = new(TextureWrap.Repeat);
     private readonly StaticBatches _static = new();
     private readonly Shader _lit;
     private readonly Shader _sky;
@@ -318,7 +318,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         foreach (var gpu in _meshes.Values) gpu.Unload();
         _meshes.Clear();
         _static.Clear();
-        _textures.Clear();
+        _textures.Dispose();
         Raylib_cs.Raylib.UnloadTexture(_white);
         Raylib_cs.Raylib.UnloadShader(_lit);
         Raylib_cs.Raylib.UnloadShader(_sky);

@@ -1,44 +1,82 @@
+using Grimfield.Engine;
 using Raylib_cs;
 
 namespace Grimfield.Engine.Raylib;
 
-/// <summary>PixelImage → texture, uploaded once and again only when the picture's version moves.</summary>
-public sealed unsafe class TextureCache
+/// <summary>
+/// GPU textures of <see cref="PixelImage"/>s, uploaded on first use and again when the picture's version
+/// changes. Textures not drawn for a while are freed, so pictures of unloaded scenes do not pile up.
+/// </summary>
+public sealed class TextureCache : IDisposable
 {
-    private readonly Dictionary<PixelImage, (Texture2D Texture, int Version)> _textures = new();
+    private const long EvictAfterFrames = 600;
+    private readonly Dictionary<PixelImage, Entry> _entries = new(ReferenceEqualityComparer.Instance);
+    private readonly List<PixelImage> _stale = new();
+    private long _frame;
 
-    public Texture2D Get(PixelImage image)
+    private sealed class Entry
     {
-        if (_textures.TryGetValue(image, out var entry))
-        {
-            if (entry.Version == image.Version) return entry.Texture;
-            fixed (Rgba* pixels = image.Pixels) Raylib_cs.Raylib.UpdateTexture(entry.Texture, pixels);
-            _textures[image] = (entry.Texture, image.Version);
-            return entry.Texture;
-        }
+        public Texture2D Texture;
+        public int Version;
+        public long LastUsed;
+    }
 
-        Texture2D texture;
-        fixed (Rgba* pixels = image.Pixels)
+    private readonly TextureWrap _wrap;
+
+    /// <summary>UI pictures clamp at their edges; tiling surface textures repeat.</summary>
+    public TextureCache(TextureWrap wrap = TextureWrap.Clamp) => _wrap = wrap;
+
+    public int Count => _entries.Count;
+
+    public unsafe Texture2D Get(PixelImage picture)
+    {
+        if (_entries.TryGetValue(picture, out var e))
         {
-            var img = new Image
+            e.LastUsed = _frame;
+            if (e.Version != picture.Version)
             {
-                Data = pixels,
-                Width = image.Width,
-                Height = image.Height,
+                fixed (Rgba* p = picture.Pixels) Raylib_cs.Raylib.UpdateTexture(e.Texture, p);
+                e.Version = picture.Version;
+            }
+            return e.Texture;
+        }
+        Texture2D tex;
+        fixed (Rgba* p = picture.Pixels)
+        {
+            var image = new Image
+            {
+                Data = p,
+                Width = picture.Width,
+                Height = picture.Height,
                 Mipmaps = 1,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
-            texture = Raylib_cs.Raylib.LoadTextureFromImage(img);
+            tex = Raylib_cs.Raylib.LoadTextureFromImage(image);
         }
-        Raylib_cs.Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-        Raylib_cs.Raylib.SetTextureWrap(texture, TextureWrap.Repeat);
-        _textures[image] = (texture, image.Version);
-        return texture;
+        Raylib_cs.Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        Raylib_cs.Raylib.SetTextureWrap(tex, _wrap);
+        _entries[picture] = new Entry { Texture = tex, Version = picture.Version, LastUsed = _frame };
+        return tex;
     }
 
-    public void Clear()
+    /// <summary>Call once per drawn frame.</summary>
+    public void EndFrame()
     {
-        foreach (var (texture, _) in _textures.Values) Raylib_cs.Raylib.UnloadTexture(texture);
-        _textures.Clear();
+        _frame++;
+        if (_frame % 120 != 0) return;
+        foreach (var (picture, e) in _entries)
+            if (_frame - e.LastUsed > EvictAfterFrames) _stale.Add(picture);
+        foreach (var picture in _stale)
+        {
+            Raylib_cs.Raylib.UnloadTexture(_entries[picture].Texture);
+            _entries.Remove(picture);
+        }
+        _stale.Clear();
+    }
+
+    public void Dispose()
+    {
+        foreach (var e in _entries.Values) Raylib_cs.Raylib.UnloadTexture(e.Texture);
+        _entries.Clear();
     }
 }

@@ -142,14 +142,20 @@ public sealed class PoseTests
     {
         var model = Library.Default.Character(CharacterKind.Brute);
         var anim = new PoseAnimator(model);
-        anim.Play(PoseKind.Run);
-        anim.Update(0.01f);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 50; i++)
+        void Play()
         {
-            if (i == 25) anim.Play(PoseKind.Hit);
-            anim.Update(1 / 60f);
+            anim.Play(PoseKind.Run);
+            for (var i = 0; i < 50; i++)
+            {
+                if (i == 25) anim.Play(PoseKind.Hit);
+                anim.Update(1 / 60f);
+            }
         }
+
+        // The first pass may load types and fill one-time caches; steady play is what must not allocate.
+        Play();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Play();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 

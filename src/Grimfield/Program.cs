@@ -30,6 +30,7 @@ try
 catch (DataFolderInUseException e)
 {
     Console.Error.WriteLine(e.Message);
+    if (options.Frames == 0) MessageWindow.Show("Grimfield", e.Message);
     return 3;
 }
 

@@ -22,12 +22,11 @@ public sealed class TitleSceneBuilder : SceneBuilder
             UiSkin.VerticalGradient("title.sky", new Rgba(58, 30, 22), new Rgba(8, 9, 12)));
         background.GameObject.GetComponent<RectTransform>()!.Stretch();
 
-        var title = UiBuilder.Text(root, "Title", "GRIMFIELD", new Vector2(0, 110), new Vector2(1400, 190), 160, anchor: new Vector2(0.5f, 0));
+        var title = UiBuilder.Text(root, "Title", "GRIMFIELD", new Vector2(0, -335), new Vector2(1400, 190), 160);
         title.Bold = true;
         title.Color = UiSkin.Accent;
         title.Shadow = true;
-        var subtitle = UiBuilder.Text(root, "Subtitle", "Hold the fields. Survive the night.", new Vector2(0, 300), new Vector2(1400, 60), 40,
-            anchor: new Vector2(0.5f, 0));
+        var subtitle = UiBuilder.Text(root, "Subtitle", "Hold the fields. Survive the night.", new Vector2(0, -210), new Vector2(1400, 60), 40);
         subtitle.Color = UiSkin.MutedText;
 
         var panel = UiBuilder.Panel(root, "MenuPanel", new Vector2(0, 110), new Vector2(760, 580)).GameObject;

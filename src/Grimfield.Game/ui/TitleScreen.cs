@@ -21,6 +21,10 @@ public sealed class TitleScreen : Component
     private static readonly WeakReference<IPrefsStore?> NoticeShownFor = new(null);
 
     private ServicesDebugScreen? _services;
+    private UiEventSystem? _events;
+    private Canvas? _canvas;
+    private bool _wasInFront = true;
+    private UiSelectable? _focusBeforeCover;
 
     public UiButton? PlayButton { get; set; }
     public UiImage? LoadingFill { get; set; }
@@ -43,6 +47,8 @@ public sealed class TitleScreen : Component
 
     protected override void Start()
     {
+        _events = UiSystem.Ensure(World);
+        _canvas = GameObject.GetComponent<Canvas>();
         ReadSettings();
         if (Status is null) return;
         Status.MenuMessage = MenuNotice.TakePending();
@@ -132,8 +138,6 @@ public sealed class TitleScreen : Component
         if (ServicesOpen || Loading is not null) return;
         _services = ServicesDebugScreen.Build(World);
         MenuPanel?.SetActive(false);
-        var events = UiSystem.Ensure(World);
-        events.Focus(FirstSelectable(_services.GameObject));
     }
 
     public void Quit() => World.Platform.Quit();
@@ -144,8 +148,9 @@ public sealed class TitleScreen : Component
         {
             _services = null;
             MenuPanel?.SetActive(true);
-            UiSystem.Ensure(World).Focus(ServicesButton);
+            _focusBeforeCover = ServicesButton;
         }
+        FollowFront();
 
         if (Loading is null) return;
         if (LoadingFill is not null) LoadingFill.FillAmount = Loading.Progress;
@@ -155,9 +160,54 @@ public sealed class TitleScreen : Component
             if (LoadingText is not null) LoadingText.Text = "Loading failed — see the log";
             if (PlayButton is not null) PlayButton.Interactable = true;
             if (ServicesButton is not null) ServicesButton.Interactable = true;
-            UiSystem.Ensure(World).Focus(PlayButton);
+            _events?.Focus(PlayButton);
             Loading = null;
         }
+    }
+
+    /// <summary>
+    /// Keyboard and pad focus stays with whatever is in front: a dialog or screen over the title takes it (so
+    /// Enter cannot start a mission behind a sign-in box), and it comes back to the title's widgets afterwards.
+    /// </summary>
+    private void FollowFront()
+    {
+        if (_events is null || _canvas is null) return;
+        var front = FrontCanvas();
+        var inFront = front is null || front == _canvas;
+        var focused = _events.Focused;
+        if (!inFront)
+        {
+            if (_wasInFront) _focusBeforeCover = IsMine(focused) ? focused : PlayButton;
+            if (focused is null || IsMine(focused)) _events.Focus(FirstSelectable(front!.GameObject));
+        }
+        else if (!_wasInFront || focused is null)
+        {
+            // Back in front, or the focus was lost (a click on empty space, a widget that went away).
+            var target = _focusBeforeCover is { CanTakeInput: true } before ? before : PlayButton;
+            if (focused is null || !IsMine(focused) || !_wasInFront) _events.Focus(target);
+            _focusBeforeCover = null;
+        }
+        _wasInFront = inFront;
+    }
+
+    /// <summary>The highest shown canvas that has anything to press.</summary>
+    private Canvas? FrontCanvas()
+    {
+        var canvases = UiRegistry.For(World).Canvases;
+        for (var i = canvases.Count - 1; i >= 0; i--)
+        {
+            var c = canvases[i];
+            if (c == _canvas || FirstSelectable(c.GameObject) is not null) return c;
+        }
+        return null;
+    }
+
+    private bool IsMine(UiSelectable? s)
+    {
+        if (s is null) return false;
+        for (var go = s.GameObject; go is not null; go = go.Parent)
+            if (go == GameObject) return true;
+        return false;
     }
 
     private void ShowSensitivity()

@@ -15,7 +15,7 @@ public sealed class StatusStrip : Component
     private const float Margin = 24;
     private const float TextInset = 34;
     private const float LargestFont = 30;
-    private const float SmallestFont = 20;
+    private const float SmallestFont = 24;
     private const string Separator = "   ·   ";
 
     public static readonly Rgba WarningColor = new(214, 64, 52);

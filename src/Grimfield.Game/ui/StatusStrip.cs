@@ -128,10 +128,10 @@ public sealed class StatusStrip : Component
     private static string Join(params string?[] parts)
     {
         var result = "";
-        foreach (var part in parts)
+        foreach (var message in parts)
         {
-            if (string.IsNullOrWhiteSpace(part)) continue;
-            foreach (var line in part.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+            if (string.IsNullOrWhiteSpace(message)) continue;
+            foreach (var line in message.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
                 result = result.Length == 0 ? line : result + Separator + line;
         }
         return result;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Grimfield.Engine;
 using Grimfield.Engine.Ui;
+using Grimfield.Game.Progress;
 using Grimfield.Game.Ui;
 
 namespace Grimfield.Game.Scenes;
@@ -21,12 +22,11 @@ public sealed class TitleSceneBuilder : SceneBuilder
             UiSkin.VerticalGradient("title.sky", new Rgba(58, 30, 22), new Rgba(8, 9, 12)));
         background.GameObject.GetComponent<RectTransform>()!.Stretch();
 
-        var title = UiBuilder.Text(root, "Title", "GRIMFIELD", new Vector2(0, 110), new Vector2(1400, 190), 160, anchor: new Vector2(0.5f, 0));
+        var title = UiBuilder.Text(root, "Title", "GRIMFIELD", new Vector2(0, -335), new Vector2(1400, 190), 160);
         title.Bold = true;
         title.Color = UiSkin.Accent;
         title.Shadow = true;
-        var subtitle = UiBuilder.Text(root, "Subtitle", "Hold the fields. Survive the night.", new Vector2(0, 300), new Vector2(1400, 60), 40,
-            anchor: new Vector2(0.5f, 0));
+        var subtitle = UiBuilder.Text(root, "Subtitle", "Hold the fields. Survive the night.", new Vector2(0, -210), new Vector2(1400, 60), 40);
         subtitle.Color = UiSkin.MutedText;
 
         var panel = UiBuilder.Panel(root, "MenuPanel", new Vector2(0, 110), new Vector2(760, 580)).GameObject;
@@ -38,28 +38,30 @@ public sealed class TitleSceneBuilder : SceneBuilder
         y += 120;
 
         UiBuilder.Text(panel, "NameLabel", "Player name", new Vector2(labelX, y), new Vector2(260, 70), 32, TextAlign.Left);
-        UiBuilder.InputField(panel, "NameField", "Enter your name", 20, new Vector2(widgetX, y), new Vector2(360, 70),
-            text => screen.PlayerName = text.Trim());
+        var name = UiBuilder.InputField(panel, "NameField", ProgressKeys.PlayerNameDefault, TitleScreen.NameLimit, new Vector2(widgetX, y),
+            new Vector2(360, 70), screen.FinishPlayerName);
+        name.OnValueChanged = screen.SetPlayerName;
         y += 90;
 
         UiBuilder.Text(panel, "SensitivityLabel", "Look sensitivity", new Vector2(labelX, y), new Vector2(260, 70), 32, TextAlign.Left);
-        var sensitivityValue = UiBuilder.Text(panel, "SensitivityValue", "1.00", new Vector2(widgetX + 145, y), new Vector2(70, 70), 30, TextAlign.Right);
-        UiBuilder.Slider(panel, "SensitivitySlider", 0.1f, 3f, screen.LookSensitivity, new Vector2(widgetX - 40, y), new Vector2(280, 70),
-            v =>
-            {
-                screen.LookSensitivity = v;
-                sensitivityValue.Text = v.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture);
-            });
+        var sensitivityValue = UiBuilder.Text(panel, "SensitivityValue", "", new Vector2(widgetX + 145, y), new Vector2(70, 70), 30, TextAlign.Right);
+        var sensitivity = UiBuilder.Slider(panel, "SensitivitySlider", TitleScreen.SensitivityMin, TitleScreen.SensitivityMax,
+            ProgressKeys.SnesiWrittenBySettings, new Vector2(widgetX - 40, y), new Vector2(280, 70), screen.SetSensitivity);
+        // Half a unit per arrow press or pad step.
+        sensitivity.KeyStepFraction = 0.5f / (TitleScreen.SensitivityMax - TitleScreen.SensitivityMin);
         y += 90;
 
         UiBuilder.Text(panel, "QualityLabel", "Graphics quality", new Vector2(labelX, y), new Vector2(260, 70), 32, TextAlign.Left);
-        UiBuilder.Dropdown(panel, "QualityDropdown", QualityNames, screen.GraphicsQuality, new Vector2(widgetX, y), new Vector2(360, 70),
-            i => screen.GraphicsQuality = i);
+        var quality = UiBuilder.Dropdown(panel, "QualityDropdown", QualityNames, ProgressKeys.GraphicsDefault, new Vector2(widgetX, y),
+            new Vector2(360, 70), screen.SetGraphics);
         y += 115;
 
-        // Kept free for the services button, which is wired up with the online features.
-        UiBuilder.Rect(panel, "ServicesSlot", new Vector2(-165, y), new Vector2(310, 84));
+        var slot = UiBuilder.Rect(panel, "ServicesSlot", new Vector2(-165, y), new Vector2(310, 84)).GameObject;
+        var services = UiBuilder.Button(slot, "ServicesButton", "Services", Vector2.Zero, Vector2.Zero, screen.OpenServices);
+        services.GameObject.GetComponent<RectTransform>()!.Stretch();
         UiBuilder.Button(panel, "QuitButton", "Quit", new Vector2(165, y), new Vector2(310, 84), screen.Quit);
+
+        var status = StatusStrip.Build(root);
 
         var loading = UiBuilder.Rect(root, "Loading", new Vector2(0, -30), new Vector2(900, 90), new Vector2(0.5f, 1)).GameObject;
         var loadingText = UiBuilder.Text(loading, "LoadingText", "Loading…", new Vector2(0, -30), new Vector2(900, 44), 32);
@@ -70,6 +72,14 @@ public sealed class TitleSceneBuilder : SceneBuilder
         screen.LoadingGroup = loading;
         screen.LoadingFill = fill;
         screen.LoadingText = loadingText;
+        screen.NameField = name;
+        screen.SensitivitySlider = sensitivity;
+        screen.SensitivityValue = sensitivityValue;
+        screen.QualityDropdown = quality;
+        screen.ServicesButton = services;
+        screen.MenuPanel = panel;
+        screen.Status = status;
+        // The first button has focus, so Enter or the pad's A plays at once.
         events.Focus(play);
     }
 }

@@ -1,0 +1,99 @@
+namespace Grimfield.EndToEnd.Tests;
+
+/// <summary>Runs on its own, after the other window tests, so two windows never fight over the mouse.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class PlayWindowCollection
+{
+    public const string Name = "Play in a window";
+}
+
+/// <summary>The first thing a person does: click Play on the title and reach a mission, then come back.</summary>
+[Collection(PlayWindowCollection.Name)]
+public sealed class PlayTests
+{
+    private static readonly TimeSpan WindowTimeout = TimeSpan.FromSeconds(30);
+    private static readonly TimeSpan SceneTimeout = TimeSpan.FromSeconds(30);
+
+    // Areas of the 1920×1080 reference screen: the big title text, and the left of the mission's amber Back
+    // button (where the title has only the white "Look sensitivity" label).
+    private static readonly Area TitleText = new(660, 140, 1260, 260);
+    private static readonly Area MissionBack = new(760, 640, 900, 700);
+    private static readonly (float X, float Y) PlayButton = (960, 450);
+    private static readonly (float X, float Y) BackButton = (960, 670);
+    private static readonly (float X, float Y) SignInCancel = (1110, 680);
+
+    [Fact]
+    public void Clicking_Play_reaches_the_mission_scene_and_Back_returns_to_the_title()
+    {
+        if (GameProcess.WhyNoWindow() is { } reason) Assert.Skip(reason);
+        using var game = GameProcess.Start("--windowed", "1280x720");
+        game.WaitForWindow(WindowTimeout);
+
+        var title = WaitFor(game, "the title", f => AmberShare(game, f, TitleText) > 0.08, dismissSignIn: true);
+        Save(game, "title.png");
+        Assert.True(AmberShare(game, title, MissionBack) < 0.05, "the title already shows the mission's Back button");
+
+        game.Click(PlayButton.X, PlayButton.Y);
+        var mission = WaitFor(game, "the mission scene",
+            f => AmberShare(game, f, TitleText) < 0.005 && AmberShare(game, f, MissionBack) > 0.5);
+        Save(game, "mission.png");
+        Assert.True(mission.BrightnessVariance() > 20, "the mission scene looks blank");
+
+        game.Click(BackButton.X, BackButton.Y);
+        WaitFor(game, "the title again", f => AmberShare(game, f, TitleText) > 0.08 && AmberShare(game, f, MissionBack) < 0.05);
+        Assert.False(game.HasExited, game.Output);
+    }
+
+    /// <summary>Captures until the window shows what is wanted; a sign-in box over the title is cancelled on the way.</summary>
+    private static Frame WaitFor(GameProcess game, string what, Func<Frame, bool> shows, bool dismissSignIn = false)
+    {
+        var deadline = DateTime.UtcNow + SceneTimeout;
+        while (true)
+        {
+            Assert.False(game.HasExited, $"The game ended while waiting for {what}.\n{game.Output}");
+            var frame = game.Capture();
+            if (shows(frame)) return frame;
+            if (dismissSignIn && SignInShown(game, frame))
+            {
+                game.Click(SignInCancel.X, SignInCancel.Y);
+                Thread.Sleep(300);
+            }
+            Assert.True(DateTime.UtcNow < deadline, $"The window never showed {what}.\n{game.Output}");
+            Thread.Sleep(250);
+        }
+    }
+
+    /// <summary>The sign-in box has an amber rule along its top edge, right across the middle of the screen.</summary>
+    private static bool SignInShown(GameProcess game, Frame frame) => AmberShare(game, frame, new Area(600, 332, 1320, 338)) > 0.8;
+
+    /// <summary>Share of the area's pixels in the game's amber (the title's and headings' colour).</summary>
+    private static double AmberShare(GameProcess game, Frame frame, Area area)
+    {
+        var (x0, y0) = game.ToWindow(area.Left, area.Top);
+        var (x1, y1) = game.ToWindow(area.Right, area.Bottom);
+        x1 = Math.Min(x1, frame.Width);
+        y1 = Math.Min(y1, frame.Height);
+        var amber = 0;
+        var total = 0;
+        for (var y = y0; y < y1; y++)
+        {
+            for (var x = x0; x < x1; x++)
+            {
+                var (r, g, b) = frame[x, y];
+                if (r > 190 && g is > 120 and < 200 && b < 110) amber++;
+                total++;
+            }
+        }
+        return total == 0 ? 0 : amber / (double)total;
+    }
+
+    /// <summary>Keeps what the window showed beside the test build, to look at after a run.</summary>
+    private static void Save(GameProcess game, string name)
+    {
+        var dir = Path.Combine(AppContext.BaseDirectory, "screens");
+        Directory.CreateDirectory(dir);
+        game.Screenshot(Path.Combine(dir, name));
+    }
+
+    private readonly record struct Area(float Left, float Top, float Right, float Bottom);
+}

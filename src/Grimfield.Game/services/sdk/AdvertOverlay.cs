@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Grimfield.Engine;
 using Grimfield.Engine.Ui;
+using Grimfield.Game.Ui;
 
 namespace Grimfield.Game.Services.Sdk;
 
@@ -27,17 +28,38 @@ public sealed class AdvertOverlay : Component
     public bool CountdownDone => _done;
     public UiButton Close => _close;
 
+    /// <summary>Darkens the poster towards the bottom so the countdown reads on any poster colour.</summary>
+    private static readonly Lazy<PixelImage> Shade = new(() =>
+        UiSkin.VerticalGradient("advert.shade", new Rgba(0, 0, 0, 0), new Rgba(0, 0, 0, 190)));
+
     public static AdvertOverlay Build(World world, AdPoster poster, bool rewarded, float seconds, Action earned, Action closed)
     {
+        UiSystem.Ensure(world);
         var root = ServicesUi.Canvas(world, rewarded ? "RewardedAdvert" : "InterstitialAdvert", SortOrder);
         world.KeepAcrossScenes(root);
         root.AddComponent(new UiImage { Color = poster.Color });
-        ServicesUi.Panel(world, root, "Band", new Vector2(0, -40), new Vector2(1920, 360), new Rgba(0, 0, 0, 110));
-        ServicesUi.Text(world, root, "Tag", rewarded ? "REWARDED ADVERT" : "ADVERT", new Vector2(-760, -500), new Vector2(360, 50), 28,
-            TextAlign.Left, ServicesUi.DimText);
-        ServicesUi.Text(world, root, "Title", poster.Title, new Vector2(0, -110), new Vector2(1600, 160), 110, color: ServicesUi.Amber);
-        ServicesUi.Text(world, root, "Tagline", poster.Tagline, new Vector2(0, 40), new Vector2(1400, 120), 44);
-        var countdown = ServicesUi.Text(world, root, "Countdown", "", new Vector2(0, 380), new Vector2(900, 60), 36, color: ServicesUi.DimText);
+        // Keyboard and pad stay on the advert's own close button while it shows.
+        root.AddComponent<UiModal>();
+        var shade = UiBuilder.Image(root, "Shade", Vector2.Zero, Vector2.Zero, Rgba.White, Shade.Value);
+        shade.GameObject.GetComponent<RectTransform>()!.Stretch();
+
+        var topLeft = Vector2.Zero;
+        var topRight = new Vector2(1, 0);
+        var bottom = new Vector2(0.5f, 1);
+        ServicesUi.Text(world, root, "Tag", rewarded ? "REWARDED ADVERT" : "ADVERT", new Vector2(56, 48), new Vector2(600, 50), 28,
+            TextAlign.Left, ServicesUi.TextColor.WithAlpha(190)).GameObject.GetComponent<RectTransform>()!.SetCorner(topLeft);
+
+        var band = ServicesUi.Strip(root, "Band", new Vector2(0, -20), new Vector2(0, 400), new Rgba(0, 0, 0, 120));
+        var bandRect = band.GetComponent<RectTransform>()!;
+        bandRect.AnchorMin = new Vector2(0, 0.5f);
+        bandRect.AnchorMax = new Vector2(1, 0.5f);
+        var title = ServicesUi.Heading(root, "Title", poster.Title, new Vector2(0, -90), new Vector2(1700, 150), 104);
+        title.Shadow = true;
+        var tagline = ServicesUi.Text(world, root, "Tagline", poster.Tagline, new Vector2(0, 60), new Vector2(1400, 110), 42);
+        tagline.Shadow = true;
+
+        var pill = UiBuilder.Panel(root, "CountdownPanel", new Vector2(0, -72), new Vector2(520, 80), bottom).GameObject;
+        var countdown = ServicesUi.Text(world, pill, "Countdown", "", Vector2.Zero, new Vector2(500, 70), 34);
         var overlay = root.AddComponent(new AdvertOverlay
         {
             _countdown = countdown,
@@ -46,7 +68,8 @@ public sealed class AdvertOverlay : Component
             _rewarded = rewarded,
             _left = seconds,
         });
-        overlay._close = ServicesUi.Button(world, root, "Close", "Close", new Vector2(820, -470), new Vector2(200, 80), overlay.OnClose);
+        overlay._close = ServicesUi.Button(world, root, "Close", "Close", new Vector2(-48, 40), new Vector2(220, 80), overlay.OnClose);
+        overlay._close.GameObject.GetComponent<RectTransform>()!.SetCorner(topRight);
         overlay._close.GameObject.SetActive(rewarded);
         overlay.ShowCountdown();
         return overlay;
@@ -64,6 +87,8 @@ public sealed class AdvertOverlay : Component
         _done = true;
         _countdown.Text = _rewarded ? "Reward earned" : "";
         _close.GameObject.SetActive(true);
+        // The close button appears under the keyboard, so Enter or the pad's A closes the advert.
+        World.FindFirst<UiEventSystem>()?.Focus(_close);
         if (_rewarded) _earned();
     }
 

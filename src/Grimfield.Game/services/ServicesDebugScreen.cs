@@ -43,7 +43,8 @@ public sealed class ServicesDebugScreen : Component
         var size = new Vector2(320, 76);
         const float first = -330, second = 20, resultX = 480;
         var resultSize = new Vector2(520, 60);
-        float Row(int i) => -300 + i * 120;
+        float[] rows = [-300, -180, -60, 100, 220];
+        float Row(int i) => rows[i];
         void Section(int row, string name) =>
             ServicesUi.Text(world, card, name + "Label", name, new Vector2(-620, Row(row)), new Vector2(240, 60), 30, TextAlign.Left, ServicesUi.DimText);
 
@@ -67,16 +68,16 @@ public sealed class ServicesDebugScreen : Component
             screen._boardButtons[i] = ServicesUi.Button(world, card, "Board" + LeaderboardStore.BoardNames[i], LeaderboardStore.BoardNames[i],
                 new Vector2(-40 + 220 * i, Row(2)), new Vector2(200, 76), () => screen.ChooseBoard(board));
         }
-        screen._scoreResult = ServicesUi.Text(world, card, "ScoreResult", "", new Vector2(125, Row(2) + 62), new Vector2(1230, 44), 28,
+        screen._scoreResult = ServicesUi.Text(world, card, "ScoreResult", "", new Vector2(125, Row(2) + 60), new Vector2(1230, 44), 28,
             TextAlign.Left, ServicesUi.DimText);
 
         Section(3, "Boards");
-        ServicesUi.Button(world, card, "LeaderboardsButton", "Leaderboards", new Vector2(first, Row(3) + 20), size, screen.AskLeaderboards);
+        ServicesUi.Button(world, card, "LeaderboardsButton", "Leaderboards", new Vector2(first, Row(3)), size, screen.AskLeaderboards);
 
         Section(4, "Alerts");
-        ServicesUi.Button(world, card, "OkAlertButton", "OK alert", new Vector2(first, Row(4) + 20), size, screen.AskOkAlert);
-        ServicesUi.Button(world, card, "YesNoAlertButton", "Yes / No alert", new Vector2(second, Row(4) + 20), size, screen.AskYesNoAlert);
-        screen._alertResult = ServicesUi.Text(world, card, "AlertResult", "", new Vector2(resultX, Row(4) + 20), resultSize, 30, TextAlign.Left);
+        ServicesUi.Button(world, card, "OkAlertButton", "OK alert", new Vector2(first, Row(4)), size, screen.AskOkAlert);
+        ServicesUi.Button(world, card, "YesNoAlertButton", "Yes / No alert", new Vector2(second, Row(4)), size, screen.AskYesNoAlert);
+        screen._alertResult = ServicesUi.Text(world, card, "AlertResult", "", new Vector2(resultX, Row(4)), resultSize, 30, TextAlign.Left);
 
         ServicesUi.Button(world, card, "BackButton", "Back", new Vector2(0, 400), new Vector2(300, 80), screen.Back, primary: true);
         screen.ChooseBoard(0);

@@ -39,7 +39,10 @@ public static class ServicesUi
     /// </summary>
     public static GameObject Card(GameObject parent, string name, Vector2 position, Vector2 size)
     {
-        var panel = UiBuilder.Panel(parent, name, position, size).GameObject;
+        var image = UiBuilder.Panel(parent, name, position, size);
+        // Nearly opaque: a dialog's words must not mix with the screen behind it.
+        image.Color = UiSkin.PanelColor.WithAlpha(248);
+        var panel = image.GameObject;
         panel.AddComponent<UiModal>();
         var line = UiBuilder.Image(panel, "Accent", new Vector2(0, 2), new Vector2(-48, 4), Amber, anchor: new Vector2(0.5f, 0));
         var rt = line.GameObject.GetComponent<RectTransform>()!;

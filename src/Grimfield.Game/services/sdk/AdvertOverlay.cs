@@ -21,6 +21,8 @@ public sealed class AdvertOverlay : Component
     private Action _closed = null!;
     private bool _rewarded;
     private float _left;
+    private float _total;
+    private UiImage _progress = null!;
     private int _shownSeconds = -1;
     private bool _done;
 
@@ -59,7 +61,8 @@ public sealed class AdvertOverlay : Component
         tagline.Shadow = true;
 
         var pill = UiBuilder.Panel(root, "CountdownPanel", new Vector2(0, -72), new Vector2(520, 80), bottom).GameObject;
-        var countdown = ServicesUi.Text(world, pill, "Countdown", "", Vector2.Zero, new Vector2(500, 70), 34);
+        var countdown = ServicesUi.Text(world, pill, "Countdown", "", new Vector2(0, -6), new Vector2(500, 60), 34);
+        var progress = UiBuilder.ProgressBar(pill, "Progress", new Vector2(0, -12), new Vector2(440, 10), bottom);
         var overlay = root.AddComponent(new AdvertOverlay
         {
             _countdown = countdown,
@@ -67,6 +70,8 @@ public sealed class AdvertOverlay : Component
             _closed = closed,
             _rewarded = rewarded,
             _left = seconds,
+            _total = seconds,
+            _progress = progress,
         });
         overlay._close = ServicesUi.Button(world, root, "Close", "Close", new Vector2(-48, 40), new Vector2(220, 80), overlay.OnClose);
         overlay._close.GameObject.GetComponent<RectTransform>()!.SetCorner(topRight);
@@ -79,13 +84,17 @@ public sealed class AdvertOverlay : Component
     {
         if (_done) return;
         _left -= Time.RealDelta;
+        _progress.FillAmount = _total > 0 ? Math.Clamp(1f - _left / _total, 0f, 1f) : 1f;
         if (_left > 0)
         {
             ShowCountdown();
             return;
         }
         _done = true;
-        _countdown.Text = _rewarded ? "Reward earned" : "";
+        _progress.FillAmount = 1f;
+        _countdown.Text = "Reward earned";
+        // An interstitial has nothing more to say once it can be closed.
+        if (!_rewarded) _countdown.GameObject.Parent!.SetActive(false);
         _close.GameObject.SetActive(true);
         // The close button appears under the keyboard, so Enter or the pad's A closes the advert.
         World.FindFirst<UiEventSystem>()?.Focus(_close);

@@ -24,6 +24,7 @@ public sealed class ServicesDebugScreen : Component
     private NotificationAlertController? _ownAlerts;
     private bool _shownLoggedIn;
     private string? _shownName;
+    private GameObject _card = null!;
 
     public int ChosenBoard { get; private set; }
     public string AdvertResult => _advertResult.Text;
@@ -38,6 +39,7 @@ public sealed class ServicesDebugScreen : Component
         ServicesUi.Dim(root, new Rgba(6, 7, 8, 200));
         var screen = root.AddComponent(new ServicesDebugScreen { _rng = new Rng(unchecked((ulong)world.Clock.UtcNow.Ticks)) });
         var card = ServicesUi.Card(root, "Panel", Vector2.Zero, new Vector2(1560, 960));
+        screen._card = card;
         ServicesUi.Heading(card, "Title", "SERVICES", new Vector2(0, -415), new Vector2(1200, 70), 52);
 
         var size = new Vector2(320, 76);
@@ -86,6 +88,11 @@ public sealed class ServicesDebugScreen : Component
 
     protected override void Update()
     {
+        if (ServicesUi.BackPressed(_card))
+        {
+            Back();
+            return;
+        }
         if (_reward.TryTake(out var earned))
             _advertResult.Text = earned ? "Reward earned" : "No reward (no advert or it failed)";
         var services = ServiceSdks.GameServices;

@@ -52,6 +52,26 @@ public static class ServicesUi
         return panel;
     }
 
+    /// <summary>
+    /// Escape or the pad's back button this frame, for the dialog whose card is on top; a dialog under
+    /// another one leaves the key to the one above.
+    /// </summary>
+    public static bool BackPressed(GameObject card)
+    {
+        var world = card.World;
+        var input = world.Input;
+        if (!input.WasPressed(Key.Escape) && !input.WasPressed(PadButton.FaceRight)) return false;
+        return UiRegistry.For(world).TopModal?.GameObject == card;
+    }
+
+    /// <summary>Enter this frame for the dialog on top, unless the keyboard is on one of its buttons (which Enter presses).</summary>
+    public static bool EnterPressed(GameObject card)
+    {
+        var world = card.World;
+        if (!world.Input.WasPressed(Key.Enter) || UiRegistry.For(world).TopModal?.GameObject != card) return false;
+        return world.FindFirst<UiEventSystem>()?.Focused is not UiButton;
+    }
+
     /// <summary>A plain strip of colour that lets the pointer through.</summary>
     public static GameObject Strip(GameObject parent, string name, Vector2 position, Vector2 size, Rgba color) =>
         UiBuilder.Image(parent, name, position, size, color).GameObject;

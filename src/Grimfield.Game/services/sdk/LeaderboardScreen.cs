@@ -16,6 +16,7 @@ public sealed class LeaderboardScreen : Component
     private readonly UiText[,] _cells = new UiText[RowsPerPage, 4];
     private UiText _pageText = null!;
     private UiText _empty = null!;
+    private GameObject _card = null!;
 
     public int Board { get; private set; }
     public int Page { get; private set; }
@@ -31,7 +32,7 @@ public sealed class LeaderboardScreen : Component
         ServicesUi.Dim(root, ServicesUi.Backdrop);
         var panel = ServicesUi.Card(root, "Panel", Vector2.Zero, new Vector2(1400, 960));
         ServicesUi.Heading(panel, "Title", "LEADERBOARDS", new Vector2(0, -410), new Vector2(1000, 70), 50);
-        var screen = root.AddComponent(new LeaderboardScreen { _store = store });
+        var screen = root.AddComponent(new LeaderboardScreen { _store = store, _card = panel });
 
         for (var i = 0; i < screen._tabs.Length; i++)
         {
@@ -73,8 +74,7 @@ public sealed class LeaderboardScreen : Component
 
     protected override void Update()
     {
-        var input = World.Input;
-        if (input.WasPressed(Key.Escape) || input.WasPressed(PadButton.FaceRight)) Close();
+        if (ServicesUi.BackPressed(_card)) Close();
     }
 
     public void ShowBoard(int board)

@@ -19,6 +19,7 @@ public sealed class SignInDialog : Component
 
     private Action<string?> _done = null!;
     private bool _answered;
+    private GameObject _card = null!;
 
     public UiInputField NameField { get; private set; } = null!;
     public UiButton OkButton { get; private set; } = null!;
@@ -38,7 +39,7 @@ public sealed class SignInDialog : Component
             color: ServicesUi.DimText);
         var field = Grimfield.Game.Ui.UiBuilder.InputField(card, "Name", "Player name", NameLimit, new Vector2(0, 0), new Vector2(640, 84));
         field.TextColor = ServicesUi.TextColor;
-        var dialog = root.AddComponent(new SignInDialog { _done = done, NameField = field, Hint = hint });
+        var dialog = root.AddComponent(new SignInDialog { _done = done, NameField = field, Hint = hint, _card = card });
         dialog.OkButton = ServicesUi.Button(world, card, "OkButton", "OK", new Vector2(-150, 122), new Vector2(260, 80), dialog.OnClickOk,
             primary: true);
         dialog.CancelButton = ServicesUi.Button(world, card, "CancelButton", "Cancel", new Vector2(150, 122), new Vector2(260, 80),
@@ -49,14 +50,8 @@ public sealed class SignInDialog : Component
     protected override void Update()
     {
         if (_answered) return;
-        var input = World.Input;
-        if (input.WasPressed(Key.Escape) || input.WasPressed(PadButton.FaceRight))
-        {
-            OnClickCancel();
-            return;
-        }
-        // A focused button answers Enter itself (the event system presses it).
-        if (input.WasPressed(Key.Enter) && World.FindFirst<UiEventSystem>()?.Focused is not UiButton) OnClickOk();
+        if (ServicesUi.BackPressed(_card)) OnClickCancel();
+        else if (ServicesUi.EnterPressed(_card)) OnClickOk();
     }
 
     public void OnClickOk()

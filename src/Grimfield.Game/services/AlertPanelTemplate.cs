@@ -31,7 +31,7 @@ public static class AlertPanelTemplate
         // The card holds focus while shown, so Tab and the pad stay on its buttons.
         var main = ServicesUi.Card(root, "MainPanel", Vector2.Zero, PanelSize);
         var title = ServicesUi.Heading(main, "Title", "", new Vector2(0, -158), new Vector2(820, 64), 44);
-        var content = ServicesUi.Text(world, main, "Content", "", new Vector2(0, -22), new Vector2(800, 190), 32);
+        var content = ServicesUi.Text(main, "Content", "", new Vector2(0, -22), new Vector2(800, 190), 32);
 
         var panel = root.AddComponent(new NotificationAlertPanelController
         {
@@ -43,11 +43,11 @@ public static class AlertPanelTemplate
             YPosUp = -1000f,
         });
         var buttonSize = new Vector2(260, 80);
-        panel.okButton = ServicesUi.Button(world, main, "OkButton", "OK", new Vector2(0, 150), buttonSize, panel.OnClickOkButton,
+        panel.okButton = ServicesUi.Button(main, "OkButton", "OK", new Vector2(0, 150), buttonSize, panel.OnClickOkButton,
             primary: true).GameObject;
-        panel.yesButton = ServicesUi.Button(world, main, "YesButton", "Yes", new Vector2(-150, 150), buttonSize, panel.OnClickYesButton,
+        panel.yesButton = ServicesUi.Button(main, "YesButton", "Yes", new Vector2(-150, 150), buttonSize, panel.OnClickYesButton,
             primary: true).GameObject;
-        panel.noButton = ServicesUi.Button(world, main, "NoButton", "No", new Vector2(150, 150), buttonSize, panel.OnClickNoButton).GameObject;
+        panel.noButton = ServicesUi.Button(main, "NoButton", "No", new Vector2(150, 150), buttonSize, panel.OnClickNoButton).GameObject;
         return root;
     }
 }

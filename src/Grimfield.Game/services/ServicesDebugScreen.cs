@@ -48,40 +48,40 @@ public sealed class ServicesDebugScreen : Component
         float[] rows = [-300, -180, -60, 100, 220];
         float Row(int i) => rows[i];
         void Section(int row, string name) =>
-            ServicesUi.Text(world, card, name + "Label", name, new Vector2(-620, Row(row)), new Vector2(240, 60), 30, TextAlign.Left, ServicesUi.DimText);
+            ServicesUi.Text(card, name + "Label", name, new Vector2(-620, Row(row)), new Vector2(240, 60), 30, TextAlign.Left, ServicesUi.DimText);
 
         Section(0, "Adverts");
-        ServicesUi.Button(world, card, "InterstitialButton", "Interstitial", new Vector2(first, Row(0)), size, screen.AskInterstitial);
-        ServicesUi.Button(world, card, "RewardedButton", "Rewarded advert", new Vector2(second, Row(0)), size, screen.AskRewarded);
-        screen._advertResult = ServicesUi.Text(world, card, "AdvertResult", "", new Vector2(resultX, Row(0)), resultSize, 30, TextAlign.Left);
+        ServicesUi.Button(card, "InterstitialButton", "Interstitial", new Vector2(first, Row(0)), size, screen.AskInterstitial);
+        ServicesUi.Button(card, "RewardedButton", "Rewarded advert", new Vector2(second, Row(0)), size, screen.AskRewarded);
+        screen._advertResult = ServicesUi.Text(card, "AdvertResult", "", new Vector2(resultX, Row(0)), resultSize, 30, TextAlign.Left);
 
         Section(1, "Account");
-        ServicesUi.Button(world, card, "SignInButton", "Sign in", new Vector2(first, Row(1)), size, screen.AskSignIn);
-        var signOut = ServicesUi.Button(world, card, "SignOutButton", "Sign out", new Vector2(second, Row(1)), size, screen.SignOut);
+        ServicesUi.Button(card, "SignInButton", "Sign in", new Vector2(first, Row(1)), size, screen.AskSignIn);
+        var signOut = ServicesUi.Button(card, "SignOutButton", "Sign out", new Vector2(second, Row(1)), size, screen.SignOut);
         signOut.Interactable = ServiceSdks.GameServices is StandInGameServices;
-        screen._signInText = ServicesUi.Text(world, card, "SignInState", "Not signed in", new Vector2(resultX, Row(1)), resultSize, 30,
+        screen._signInText = ServicesUi.Text(card, "SignInState", "Not signed in", new Vector2(resultX, Row(1)), resultSize, 30,
             TextAlign.Left);
 
         Section(2, "Scores");
-        ServicesUi.Button(world, card, "SubmitButton", "Submit score", new Vector2(first, Row(2)), size, screen.SubmitRandomScore);
+        ServicesUi.Button(card, "SubmitButton", "Submit score", new Vector2(first, Row(2)), size, screen.SubmitRandomScore);
         for (var i = 0; i < screen._boardButtons.Length; i++)
         {
             var board = i;
-            screen._boardButtons[i] = ServicesUi.Button(world, card, "Board" + LeaderboardStore.BoardNames[i], LeaderboardStore.BoardNames[i],
+            screen._boardButtons[i] = ServicesUi.Button(card, "Board" + LeaderboardStore.BoardNames[i], LeaderboardStore.BoardNames[i],
                 new Vector2(-40 + 220 * i, Row(2)), new Vector2(200, 76), () => screen.ChooseBoard(board));
         }
-        screen._scoreResult = ServicesUi.Text(world, card, "ScoreResult", "", new Vector2(125, Row(2) + 60), new Vector2(1230, 44), 28,
+        screen._scoreResult = ServicesUi.Text(card, "ScoreResult", "", new Vector2(125, Row(2) + 60), new Vector2(1230, 44), 28,
             TextAlign.Left, ServicesUi.DimText);
 
         Section(3, "Boards");
-        ServicesUi.Button(world, card, "LeaderboardsButton", "Leaderboards", new Vector2(first, Row(3)), size, screen.AskLeaderboards);
+        ServicesUi.Button(card, "LeaderboardsButton", "Leaderboards", new Vector2(first, Row(3)), size, screen.AskLeaderboards);
 
         Section(4, "Alerts");
-        ServicesUi.Button(world, card, "OkAlertButton", "OK alert", new Vector2(first, Row(4)), size, screen.AskOkAlert);
-        ServicesUi.Button(world, card, "YesNoAlertButton", "Yes / No alert", new Vector2(second, Row(4)), size, screen.AskYesNoAlert);
-        screen._alertResult = ServicesUi.Text(world, card, "AlertResult", "", new Vector2(resultX, Row(4)), resultSize, 30, TextAlign.Left);
+        ServicesUi.Button(card, "OkAlertButton", "OK alert", new Vector2(first, Row(4)), size, screen.AskOkAlert);
+        ServicesUi.Button(card, "YesNoAlertButton", "Yes / No alert", new Vector2(second, Row(4)), size, screen.AskYesNoAlert);
+        screen._alertResult = ServicesUi.Text(card, "AlertResult", "", new Vector2(resultX, Row(4)), resultSize, 30, TextAlign.Left);
 
-        ServicesUi.Button(world, card, "BackButton", "Back", new Vector2(0, 400), new Vector2(300, 80), screen.Back, primary: true);
+        ServicesUi.Button(card, "BackButton", "Back", new Vector2(0, 400), new Vector2(300, 80), screen.Back, primary: true);
         screen.ChooseBoard(0);
         return screen;
     }

@@ -76,7 +76,7 @@ public static class ServicesUi
     public static GameObject Strip(GameObject parent, string name, Vector2 position, Vector2 size, Rgba color) =>
         UiBuilder.Image(parent, name, position, size, color).GameObject;
 
-    public static UiText Text(World world, GameObject parent, string name, string text, Vector2 position, Vector2 size,
+    public static UiText Text(GameObject parent, string name, string text, Vector2 position, Vector2 size,
         float fontSize = 36, TextAlign align = TextAlign.Center, Rgba? color = null)
     {
         var label = UiBuilder.Text(parent, name, text, position, size, fontSize, align);
@@ -95,7 +95,7 @@ public static class ServicesUi
     }
 
     /// <summary>A toolkit button; <paramref name="onClick"/> may be bound later. Primary ones are amber.</summary>
-    public static UiButton Button(World world, GameObject parent, string name, string caption, Vector2 position,
+    public static UiButton Button(GameObject parent, string name, string caption, Vector2 position,
         Vector2 size, Action? onClick = null, bool primary = false)
     {
         var button = UiBuilder.Button(parent, name, caption, position, size, onClick, primary);
@@ -114,7 +114,7 @@ public static class ServicesUi
     }
 }
 
-/// <summary>Small placement helpers for the services' screens.</summary>
+/// <summary>Placing rectangles of the services' screens by a corner or edge of their parent.</summary>
 public static class ServicesLayout
 {
     /// <summary>Pins the rectangle by its own corner or edge to the same point of its parent (0,0 top-left, 1,1 bottom-right).</summary>

@@ -48,7 +48,7 @@ public sealed class AdvertOverlay : Component
         var topLeft = Vector2.Zero;
         var topRight = new Vector2(1, 0);
         var bottom = new Vector2(0.5f, 1);
-        ServicesUi.Text(world, root, "Tag", rewarded ? "REWARDED ADVERT" : "ADVERT", new Vector2(56, 48), new Vector2(600, 50), 28,
+        ServicesUi.Text(root, "Tag", rewarded ? "REWARDED ADVERT" : "ADVERT", new Vector2(56, 48), new Vector2(600, 50), 28,
             TextAlign.Left, ServicesUi.TextColor.WithAlpha(190)).GameObject.GetComponent<RectTransform>()!.SetCorner(topLeft);
 
         var band = ServicesUi.Strip(root, "Band", new Vector2(0, -20), new Vector2(0, 400), new Rgba(0, 0, 0, 120));
@@ -57,11 +57,11 @@ public sealed class AdvertOverlay : Component
         bandRect.AnchorMax = new Vector2(1, 0.5f);
         var title = ServicesUi.Heading(root, "Title", poster.Title, new Vector2(0, -90), new Vector2(1700, 150), 104);
         title.Shadow = true;
-        var tagline = ServicesUi.Text(world, root, "Tagline", poster.Tagline, new Vector2(0, 60), new Vector2(1400, 110), 42);
+        var tagline = ServicesUi.Text(root, "Tagline", poster.Tagline, new Vector2(0, 60), new Vector2(1400, 110), 42);
         tagline.Shadow = true;
 
         var pill = UiBuilder.Panel(root, "CountdownPanel", new Vector2(0, -72), new Vector2(520, 80), bottom).GameObject;
-        var countdown = ServicesUi.Text(world, pill, "Countdown", "", new Vector2(0, -6), new Vector2(500, 60), 34);
+        var countdown = ServicesUi.Text(pill, "Countdown", "", new Vector2(0, -6), new Vector2(500, 60), 34);
         var progress = UiBuilder.ProgressBar(pill, "Progress", new Vector2(0, -12), new Vector2(440, 10), bottom);
         var overlay = root.AddComponent(new AdvertOverlay
         {
@@ -73,7 +73,7 @@ public sealed class AdvertOverlay : Component
             _total = seconds,
             _progress = progress,
         });
-        overlay._close = ServicesUi.Button(world, root, "Close", "Close", new Vector2(-48, 40), new Vector2(220, 80), overlay.OnClose);
+        overlay._close = ServicesUi.Button(root, "Close", "Close", new Vector2(-48, 40), new Vector2(220, 80), overlay.OnClose);
         overlay._close.GameObject.GetComponent<RectTransform>()!.SetCorner(topRight);
         overlay._close.GameObject.SetActive(rewarded);
         overlay.ShowCountdown();

@@ -37,7 +37,7 @@ public sealed class LeaderboardScreen : Component
         for (var i = 0; i < screen._tabs.Length; i++)
         {
             var board = i;
-            screen._tabs[i] = ServicesUi.Button(world, panel, "Tab" + LeaderboardStore.BoardNames[i], LeaderboardStore.BoardNames[i],
+            screen._tabs[i] = ServicesUi.Button(panel, "Tab" + LeaderboardStore.BoardNames[i], LeaderboardStore.BoardNames[i],
                 new Vector2(-420 + 420 * i, -322), new Vector2(400, 72), () => screen.ShowBoard(board));
         }
 
@@ -47,7 +47,7 @@ public sealed class LeaderboardScreen : Component
         TextAlign[] align = [TextAlign.Left, TextAlign.Left, TextAlign.Right, TextAlign.Left];
         string[] headings = ["#", "Name", "Score", "Date"];
         for (var c = 0; c < 4; c++)
-            ServicesUi.Text(world, panel, "Heading" + headings[c], headings[c], new Vector2(columnX[c], -248), new Vector2(columnWidth[c], 44), 28,
+            ServicesUi.Text(panel, "Heading" + headings[c], headings[c], new Vector2(columnX[c], -248), new Vector2(columnWidth[c], 44), 28,
                 align[c], ServicesUi.DimText);
         ServicesUi.Strip(panel, "HeadingLine", new Vector2(0, -222), new Vector2(1280, 2), ServicesUi.Amber.WithAlpha(120));
         for (var r = 0; r < RowsPerPage; r++)
@@ -56,18 +56,18 @@ public sealed class LeaderboardScreen : Component
             if (r % 2 == 0) ServicesUi.Strip(panel, $"Row{r}Stripe", new Vector2(0, y), new Vector2(1280, 50), new Rgba(255, 255, 255, 10));
             for (var c = 0; c < 4; c++)
             {
-                var cell = ServicesUi.Text(world, panel, $"Row{r}Col{c}", "", new Vector2(columnX[c], y), new Vector2(columnWidth[c], 50), 32, align[c]);
+                var cell = ServicesUi.Text(panel, $"Row{r}Col{c}", "", new Vector2(columnX[c], y), new Vector2(columnWidth[c], 50), 32, align[c]);
                 cell.Wrap = false;
                 screen._cells[r, c] = cell;
             }
         }
-        screen._empty = ServicesUi.Text(world, panel, "Empty", "No scores yet", new Vector2(0, 50), new Vector2(800, 60), 36,
+        screen._empty = ServicesUi.Text(panel, "Empty", "No scores yet", new Vector2(0, 50), new Vector2(800, 60), 36,
             color: ServicesUi.DimText);
 
-        ServicesUi.Button(world, panel, "PrevButton", "<", new Vector2(-570, 400), new Vector2(110, 72), () => screen.TurnPage(-1));
-        screen._pageText = ServicesUi.Text(world, panel, "PageText", "", new Vector2(-420, 400), new Vector2(180, 60), 30);
-        ServicesUi.Button(world, panel, "NextButton", ">", new Vector2(-270, 400), new Vector2(110, 72), () => screen.TurnPage(1));
-        ServicesUi.Button(world, panel, "CloseButton", "Close", new Vector2(520, 400), new Vector2(260, 80), screen.Close, primary: true);
+        ServicesUi.Button(panel, "PrevButton", "<", new Vector2(-570, 400), new Vector2(110, 72), () => screen.TurnPage(-1));
+        screen._pageText = ServicesUi.Text(panel, "PageText", "", new Vector2(-420, 400), new Vector2(180, 60), 30);
+        ServicesUi.Button(panel, "NextButton", ">", new Vector2(-270, 400), new Vector2(110, 72), () => screen.TurnPage(1));
+        ServicesUi.Button(panel, "CloseButton", "Close", new Vector2(520, 400), new Vector2(260, 80), screen.Close, primary: true);
         screen.ShowBoard(0);
         return screen;
     }

@@ -35,14 +35,14 @@ public sealed class SignInDialog : Component
         ServicesUi.Dim(root, new Rgba(0, 0, 0, 110));
         var card = ServicesUi.Card(root, "Panel", CardPosition, CardSize);
         ServicesUi.Heading(card, "Title", "SIGN IN", new Vector2(0, -132), new Vector2(780, 60), 46);
-        var hint = ServicesUi.Text(world, card, "Hint", "Your name on the leaderboards", new Vector2(0, -78), new Vector2(780, 44), 30,
+        var hint = ServicesUi.Text(card, "Hint", "Your name on the leaderboards", new Vector2(0, -78), new Vector2(780, 44), 30,
             color: ServicesUi.DimText);
         var field = Grimfield.Game.Ui.UiBuilder.InputField(card, "Name", "Player name", NameLimit, new Vector2(0, 0), new Vector2(640, 84));
         field.TextColor = ServicesUi.TextColor;
         var dialog = root.AddComponent(new SignInDialog { _done = done, NameField = field, Hint = hint, _card = card });
-        dialog.OkButton = ServicesUi.Button(world, card, "OkButton", "OK", new Vector2(-150, 122), new Vector2(260, 80), dialog.OnClickOk,
+        dialog.OkButton = ServicesUi.Button(card, "OkButton", "OK", new Vector2(-150, 122), new Vector2(260, 80), dialog.OnClickOk,
             primary: true);
-        dialog.CancelButton = ServicesUi.Button(world, card, "CancelButton", "Cancel", new Vector2(150, 122), new Vector2(260, 80),
+        dialog.CancelButton = ServicesUi.Button(card, "CancelButton", "Cancel", new Vector2(150, 122), new Vector2(260, 80),
             dialog.OnClickCancel);
         return dialog;
     }

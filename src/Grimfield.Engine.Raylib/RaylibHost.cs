@@ -178,6 +178,8 @@ public sealed class RaylibHost
     /// <summary>Writes what the window shows now to a PNG; logs and goes on when the file cannot be written.</summary>
     public void SaveScreenshot(string path)
     {
+        // Draws still waiting in the batch are not in the framebuffer yet; the picture would miss them.
+        Rlgl.DrawRenderBatchActive();
         var image = Raylib_cs.Raylib.LoadImageFromScreen();
         try
         {

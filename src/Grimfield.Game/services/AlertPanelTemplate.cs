@@ -7,7 +7,7 @@ namespace Grimfield.Game.Services;
 /// <summary>Builds the alert dialog of a scene: the controller on its own canvas and the panel template.</summary>
 public static class AlertPanelTemplate
 {
-    public static readonly Vector2 PanelSize = new(900, 460);
+    public static readonly Vector2 PanelSize = new(900, 440);
 
     /// <summary>A canvas above the scene's screens holding a <see cref="NotificationAlertController"/> and its template.</summary>
     public static NotificationAlertController CreateController(World world, int sortOrder = 500)
@@ -25,14 +25,13 @@ public static class AlertPanelTemplate
     {
         var root = world.Create("AlertPanelTemplate", parent);
         root.SetActive(false);
-        ServicesUi.Stretch(root);
+        root.AddComponent<RectTransform>().Stretch();
         root.AddComponent(new UiImage { Color = ServicesUi.Backdrop });
 
-        var main = ServicesUi.Panel(world, root, "MainPanel", Vector2.Zero, PanelSize, ServicesUi.PanelColor);
-        ServicesUi.Panel(world, main, "Accent", new Vector2(0, -PanelSize.Y / 2 + 5), new Vector2(PanelSize.X, 10), ServicesUi.Amber)
-            .GetComponent<UiImage>()!.BlocksPointer = false;
-        var title = ServicesUi.Text(world, main, "Title", "", new Vector2(0, -160), new Vector2(820, 70), 46, color: ServicesUi.Amber);
-        var content = ServicesUi.Text(world, main, "Content", "", new Vector2(0, -20), new Vector2(820, 190), 34);
+        // The card holds focus while shown, so Tab and the pad stay on its buttons.
+        var main = ServicesUi.Card(root, "MainPanel", Vector2.Zero, PanelSize);
+        var title = ServicesUi.Heading(main, "Title", "", new Vector2(0, -158), new Vector2(820, 64), 44);
+        var content = ServicesUi.Text(main, "Content", "", new Vector2(0, -22), new Vector2(800, 190), 32);
 
         var panel = root.AddComponent(new NotificationAlertPanelController
         {
@@ -43,10 +42,12 @@ public static class AlertPanelTemplate
             // Our y grows downwards: the panel comes down from above the window.
             YPosUp = -1000f,
         });
-        var buttonSize = new Vector2(240, 80);
-        panel.okButton = ServicesUi.Button(world, main, "OkButton", "OK", new Vector2(0, 160), buttonSize, panel.OnClickOkButton).GameObject;
-        panel.yesButton = ServicesUi.Button(world, main, "YesButton", "Yes", new Vector2(-150, 160), buttonSize, panel.OnClickYesButton).GameObject;
-        panel.noButton = ServicesUi.Button(world, main, "NoButton", "No", new Vector2(150, 160), buttonSize, panel.OnClickNoButton).GameObject;
+        var buttonSize = new Vector2(260, 80);
+        panel.okButton = ServicesUi.Button(main, "OkButton", "OK", new Vector2(0, 150), buttonSize, panel.OnClickOkButton,
+            primary: true).GameObject;
+        panel.yesButton = ServicesUi.Button(main, "YesButton", "Yes", new Vector2(-150, 150), buttonSize, panel.OnClickYesButton,
+            primary: true).GameObject;
+        panel.noButton = ServicesUi.Button(main, "NoButton", "No", new Vector2(150, 150), buttonSize, panel.OnClickNoButton).GameObject;
         return root;
     }
 }

@@ -23,6 +23,8 @@ public sealed class ServicesDebugScreen : Component
     private readonly UiButton[] _boardButtons = new UiButton[LeaderboardStore.BoardNames.Length];
     private NotificationAlertController? _ownAlerts;
     private bool _shownLoggedIn;
+    private string? _shownName;
+    private GameObject _card = null!;
 
     public int ChosenBoard { get; private set; }
     public string AdvertResult => _advertResult.Text;
@@ -32,55 +34,80 @@ public sealed class ServicesDebugScreen : Component
     /// <summary>Builds the screen on its own canvas; "Back" removes it.</summary>
     public static ServicesDebugScreen Build(World world)
     {
+        UiSystem.Ensure(world);
         var root = ServicesUi.Canvas(world, "ServicesDebugScreen", SortOrder);
-        root.AddComponent(new UiImage { Color = new Rgba(10, 11, 12, 235) });
+        ServicesUi.Dim(root, new Rgba(6, 7, 8, 200));
         var screen = root.AddComponent(new ServicesDebugScreen { _rng = new Rng(unchecked((ulong)world.Clock.UtcNow.Ticks)) });
-        ServicesUi.Panel(world, root, "Accent", new Vector2(0, -470), new Vector2(1500, 8), ServicesUi.Amber);
-        ServicesUi.Text(world, root, "Title", "SERVICES", new Vector2(0, -420), new Vector2(1200, 80), 56, color: ServicesUi.Amber);
+        var card = ServicesUi.Card(root, "Panel", Vector2.Zero, new Vector2(1560, 960));
+        screen._card = card;
+        ServicesUi.Heading(card, "Title", "SERVICES", new Vector2(0, -415), new Vector2(1200, 70), 52);
 
-        var size = new Vector2(420, 76);
-        const float left = -420, right = 260;
-        float Row(int i) => -310 + i * 96;
+        var size = new Vector2(320, 76);
+        const float first = -330, second = 20, resultX = 480;
+        var resultSize = new Vector2(520, 60);
+        float[] rows = [-300, -180, -60, 100, 220];
+        float Row(int i) => rows[i];
+        void Section(int row, string name) =>
+            ServicesUi.Text(card, name + "Label", name, new Vector2(-620, Row(row)), new Vector2(240, 60), 30, TextAlign.Left, ServicesUi.DimText);
 
-        ServicesUi.Button(world, root, "InterstitialButton", "Interstitial", new Vector2(left, Row(0)), size, screen.AskInterstitial);
-        ServicesUi.Button(world, root, "RewardedButton", "Rewarded advert", new Vector2(left, Row(1)), size, screen.AskRewarded);
-        screen._advertResult = ServicesUi.Text(world, root, "AdvertResult", "", new Vector2(right, Row(1)), new Vector2(760, 60), 32, TextAlign.Left);
+        Section(0, "Adverts");
+        ServicesUi.Button(card, "InterstitialButton", "Interstitial", new Vector2(first, Row(0)), size, screen.AskInterstitial);
+        ServicesUi.Button(card, "RewardedButton", "Rewarded advert", new Vector2(second, Row(0)), size, screen.AskRewarded);
+        screen._advertResult = ServicesUi.Text(card, "AdvertResult", "", new Vector2(resultX, Row(0)), resultSize, 30, TextAlign.Left);
 
-        ServicesUi.Button(world, root, "SignInButton", "Sign in", new Vector2(left, Row(2)), size, screen.AskSignIn);
-        screen._signInText = ServicesUi.Text(world, root, "SignInState", "Not signed in", new Vector2(right, Row(2)), new Vector2(760, 60), 32,
+        Section(1, "Account");
+        ServicesUi.Button(card, "SignInButton", "Sign in", new Vector2(first, Row(1)), size, screen.AskSignIn);
+        var signOut = ServicesUi.Button(card, "SignOutButton", "Sign out", new Vector2(second, Row(1)), size, screen.SignOut);
+        signOut.Interactable = ServiceSdks.GameServices is StandInGameServices;
+        screen._signInText = ServicesUi.Text(card, "SignInState", "Not signed in", new Vector2(resultX, Row(1)), resultSize, 30,
             TextAlign.Left);
 
-        ServicesUi.Button(world, root, "SubmitButton", "Submit score", new Vector2(left, Row(3)), size, screen.SubmitRandomScore);
+        Section(2, "Scores");
+        ServicesUi.Button(card, "SubmitButton", "Submit score", new Vector2(first, Row(2)), size, screen.SubmitRandomScore);
         for (var i = 0; i < screen._boardButtons.Length; i++)
         {
             var board = i;
-            screen._boardButtons[i] = ServicesUi.Button(world, root, "Board" + LeaderboardStore.BoardNames[i], LeaderboardStore.BoardNames[i],
-                new Vector2(40 + 250 * i, Row(3)), new Vector2(230, 76), () => screen.ChooseBoard(board));
+            screen._boardButtons[i] = ServicesUi.Button(card, "Board" + LeaderboardStore.BoardNames[i], LeaderboardStore.BoardNames[i],
+                new Vector2(-40 + 220 * i, Row(2)), new Vector2(200, 76), () => screen.ChooseBoard(board));
         }
-        screen._scoreResult = ServicesUi.Text(world, root, "ScoreResult", "", new Vector2(right, Row(4) - 40), new Vector2(760, 50), 30,
+        screen._scoreResult = ServicesUi.Text(card, "ScoreResult", "", new Vector2(125, Row(2) + 60), new Vector2(1230, 44), 28,
             TextAlign.Left, ServicesUi.DimText);
 
-        ServicesUi.Button(world, root, "LeaderboardsButton", "Leaderboards", new Vector2(left, Row(5)), size, screen.AskLeaderboards);
-        ServicesUi.Button(world, root, "OkAlertButton", "OK alert", new Vector2(left, Row(6)), size, screen.AskOkAlert);
-        ServicesUi.Button(world, root, "YesNoAlertButton", "Yes / No alert", new Vector2(left, Row(7)), size, screen.AskYesNoAlert);
-        screen._alertResult = ServicesUi.Text(world, root, "AlertResult", "", new Vector2(right, Row(7)), new Vector2(760, 60), 32, TextAlign.Left);
+        Section(3, "Boards");
+        ServicesUi.Button(card, "LeaderboardsButton", "Leaderboards", new Vector2(first, Row(3)), size, screen.AskLeaderboards);
 
-        ServicesUi.Button(world, root, "BackButton", "Back", new Vector2(0, 470), new Vector2(300, 80), screen.Back);
+        Section(4, "Alerts");
+        ServicesUi.Button(card, "OkAlertButton", "OK alert", new Vector2(first, Row(4)), size, screen.AskOkAlert);
+        ServicesUi.Button(card, "YesNoAlertButton", "Yes / No alert", new Vector2(second, Row(4)), size, screen.AskYesNoAlert);
+        screen._alertResult = ServicesUi.Text(card, "AlertResult", "", new Vector2(resultX, Row(4)), resultSize, 30, TextAlign.Left);
+
+        ServicesUi.Button(card, "BackButton", "Back", new Vector2(0, 400), new Vector2(300, 80), screen.Back, primary: true);
         screen.ChooseBoard(0);
         return screen;
     }
 
     protected override void Update()
     {
+        if (ServicesUi.BackPressed(_card))
+        {
+            Back();
+            return;
+        }
         if (_reward.TryTake(out var earned))
             _advertResult.Text = earned ? "Reward earned" : "No reward (no advert or it failed)";
-        var loggedIn = ServiceSdks.GameServices.IsLoggedIn();
-        if (loggedIn != _shownLoggedIn)
+        var services = ServiceSdks.GameServices;
+        var loggedIn = services.IsLoggedIn();
+        var name = (services as StandInGameServices)?.PlayerName;
+        if (loggedIn != _shownLoggedIn || !ReferenceEquals(name, _shownName))
         {
             _shownLoggedIn = loggedIn;
-            _signInText.Text = loggedIn ? "Signed in" : "Not signed in";
+            _shownName = name;
+            _signInText.Text = !loggedIn ? "Not signed in" : name is null ? "Signed in" : "Signed in as " + name;
         }
     }
+
+    /// <summary>Forgets the desktop account, so the next sign-in asks for a name again.</summary>
+    public void SignOut() => (ServiceSdks.GameServices as StandInGameServices)?.SignOut();
 
     public void AskInterstitial()
     {
@@ -105,7 +132,7 @@ public sealed class ServicesDebugScreen : Component
     {
         ChosenBoard = board;
         for (var i = 0; i < _boardButtons.Length; i++)
-            _boardButtons[i].GameObject.GetComponent<UiImage>()!.Color = i == board ? ServicesUi.Amber.WithAlpha(160) : ServicesUi.ButtonColor;
+            ServicesUi.MarkChosen(_boardButtons[i], i == board);
     }
 
     public void SubmitRandomScore()

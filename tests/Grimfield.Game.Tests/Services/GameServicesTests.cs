@@ -139,4 +139,22 @@ public sealed class GameServicesTests : ServicesTest
         Step();
         Assert.Null(World.FindFirst<LeaderboardScreen>());
     }
+
+    [Fact]
+    public void Escape_closes_only_the_dialog_on_top()
+    {
+        using var folder = new TempFolder();
+        ServiceSdks.GameServices = new StandInGameServices(World, new LeaderboardStore(folder.Path));
+        var debug = ServicesDebugScreen.Build(World);
+        Step();
+        debug.AskLeaderboards();
+        Step(2);
+
+        Tap(Key.Escape);
+        Assert.Null(World.FindFirst<LeaderboardScreen>());
+        Assert.True(debug.IsAlive);
+
+        Tap(Key.Escape);
+        Assert.False(debug.IsAlive);
+    }
 }

@@ -21,8 +21,11 @@ public abstract class ServicesTest : IDisposable
         ResetShared();
         Logs = new CapturingLogSink();
         Clock = new ManualClock(new DateTime(2026, 3, 14, 9, 30, 0));
-        World = new World(new WorldServices { Log = new Log(Logs), Clock = Clock }) { RethrowErrors = true };
+        World = new World(new WorldServices { Log = new Log(Logs), Clock = Clock, InputSource = Input }) { RethrowErrors = true };
     }
+
+    /// <summary>What the next frame's input holds; empty frames keep every key up.</summary>
+    protected ScriptedInput Input { get; } = new();
 
     protected World World { get; }
     protected CapturingLogSink Logs { get; }
@@ -43,6 +46,19 @@ public abstract class ServicesTest : IDisposable
             World.Step(dt);
             Thread.Sleep(1);
         }
+    }
+
+    /// <summary>One frame whose input <paramref name="set"/> writes (keys pressed there stay down until released).</summary>
+    protected void StepWith(Action<InputState> set)
+    {
+        Input.Next = set;
+        World.Step(Frame);
+    }
+
+    protected void Tap(Key key)
+    {
+        StepWith(i => i.SetKey(key, true));
+        StepWith(i => i.SetKey(key, false));
     }
 
     protected static void WaitUntil(Func<bool> done)
@@ -74,6 +90,18 @@ public abstract class ServicesTest : IDisposable
         Cleanup();
         ResetShared();
         GC.SuppressFinalize(this);
+    }
+}
+
+/// <summary>Input for one frame at a time, written by the test.</summary>
+public sealed class ScriptedInput : IInputSource
+{
+    public Action<InputState>? Next { get; set; }
+
+    public void Poll(InputState input)
+    {
+        Next?.Invoke(input);
+        Next = null;
     }
 }
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Grimfield.Engine;
 using Grimfield.Engine.Ui;
+using Grimfield.Game.Ui;
 
 namespace Grimfield.Game.Services.Sdk;
 
@@ -20,6 +21,8 @@ public sealed class AdvertOverlay : Component
     private Action _closed = null!;
     private bool _rewarded;
     private float _left;
+    private float _total;
+    private UiImage _progress = null!;
     private int _shownSeconds = -1;
     private bool _done;
 
@@ -27,17 +30,39 @@ public sealed class AdvertOverlay : Component
     public bool CountdownDone => _done;
     public UiButton Close => _close;
 
+    /// <summary>Darkens the poster towards the bottom so the countdown reads on any poster colour.</summary>
+    private static readonly Lazy<PixelImage> Shade = new(() =>
+        UiSkin.VerticalGradient("advert.shade", new Rgba(0, 0, 0, 0), new Rgba(0, 0, 0, 190)));
+
     public static AdvertOverlay Build(World world, AdPoster poster, bool rewarded, float seconds, Action earned, Action closed)
     {
+        UiSystem.Ensure(world);
         var root = ServicesUi.Canvas(world, rewarded ? "RewardedAdvert" : "InterstitialAdvert", SortOrder);
         world.KeepAcrossScenes(root);
         root.AddComponent(new UiImage { Color = poster.Color });
-        ServicesUi.Panel(world, root, "Band", new Vector2(0, -40), new Vector2(1920, 360), new Rgba(0, 0, 0, 110));
-        ServicesUi.Text(world, root, "Tag", rewarded ? "REWARDED ADVERT" : "ADVERT", new Vector2(-760, -500), new Vector2(360, 50), 28,
-            TextAlign.Left, ServicesUi.DimText);
-        ServicesUi.Text(world, root, "Title", poster.Title, new Vector2(0, -110), new Vector2(1600, 160), 110, color: ServicesUi.Amber);
-        ServicesUi.Text(world, root, "Tagline", poster.Tagline, new Vector2(0, 40), new Vector2(1400, 120), 44);
-        var countdown = ServicesUi.Text(world, root, "Countdown", "", new Vector2(0, 380), new Vector2(900, 60), 36, color: ServicesUi.DimText);
+        // Keyboard and pad stay on the advert's own close button while it shows.
+        root.AddComponent<UiModal>();
+        var shade = UiBuilder.Image(root, "Shade", Vector2.Zero, Vector2.Zero, Rgba.White, Shade.Value);
+        shade.GameObject.GetComponent<RectTransform>()!.Stretch();
+
+        var topLeft = Vector2.Zero;
+        var topRight = new Vector2(1, 0);
+        var bottom = new Vector2(0.5f, 1);
+        ServicesUi.Text(root, "Tag", rewarded ? "REWARDED ADVERT" : "ADVERT", new Vector2(56, 48), new Vector2(600, 50), 28,
+            TextAlign.Left, ServicesUi.TextColor.WithAlpha(190)).GameObject.GetComponent<RectTransform>()!.SetCorner(topLeft);
+
+        var band = ServicesUi.Strip(root, "Band", new Vector2(0, -20), new Vector2(0, 400), new Rgba(0, 0, 0, 120));
+        var bandRect = band.GetComponent<RectTransform>()!;
+        bandRect.AnchorMin = new Vector2(0, 0.5f);
+        bandRect.AnchorMax = new Vector2(1, 0.5f);
+        var title = ServicesUi.Heading(root, "Title", poster.Title, new Vector2(0, -90), new Vector2(1700, 150), 104);
+        title.Shadow = true;
+        var tagline = ServicesUi.Text(root, "Tagline", poster.Tagline, new Vector2(0, 60), new Vector2(1400, 110), 42);
+        tagline.Shadow = true;
+
+        var pill = UiBuilder.Panel(root, "CountdownPanel", new Vector2(0, -72), new Vector2(520, 80), bottom).GameObject;
+        var countdown = ServicesUi.Text(pill, "Countdown", "", new Vector2(0, -6), new Vector2(500, 60), 34);
+        var progress = UiBuilder.ProgressBar(pill, "Progress", new Vector2(0, -12), new Vector2(440, 10), bottom);
         var overlay = root.AddComponent(new AdvertOverlay
         {
             _countdown = countdown,
@@ -45,8 +70,11 @@ public sealed class AdvertOverlay : Component
             _closed = closed,
             _rewarded = rewarded,
             _left = seconds,
+            _total = seconds,
+            _progress = progress,
         });
-        overlay._close = ServicesUi.Button(world, root, "Close", "Close", new Vector2(820, -470), new Vector2(200, 80), overlay.OnClose);
+        overlay._close = ServicesUi.Button(root, "Close", "Close", new Vector2(-48, 40), new Vector2(220, 80), overlay.OnClose);
+        overlay._close.GameObject.GetComponent<RectTransform>()!.SetCorner(topRight);
         overlay._close.GameObject.SetActive(rewarded);
         overlay.ShowCountdown();
         return overlay;
@@ -56,14 +84,20 @@ public sealed class AdvertOverlay : Component
     {
         if (_done) return;
         _left -= Time.RealDelta;
+        _progress.FillAmount = _total > 0 ? Math.Clamp(1f - _left / _total, 0f, 1f) : 1f;
         if (_left > 0)
         {
             ShowCountdown();
             return;
         }
         _done = true;
-        _countdown.Text = _rewarded ? "Reward earned" : "";
+        _progress.FillAmount = 1f;
+        _countdown.Text = "Reward earned";
+        // An interstitial has nothing more to say once it can be closed.
+        if (!_rewarded) _countdown.GameObject.Parent!.SetActive(false);
         _close.GameObject.SetActive(true);
+        // The close button appears under the keyboard, so Enter or the pad's A closes the advert.
+        World.FindFirst<UiEventSystem>()?.Focus(_close);
         if (_rewarded) _earned();
     }
 

@@ -16,6 +16,7 @@ public sealed class LeaderboardScreen : Component
     private readonly UiText[,] _cells = new UiText[RowsPerPage, 4];
     private UiText _pageText = null!;
     private UiText _empty = null!;
+    private GameObject _card = null!;
 
     public int Board { get; private set; }
     public int Page { get; private set; }
@@ -25,40 +26,55 @@ public sealed class LeaderboardScreen : Component
 
     public static LeaderboardScreen Build(World world, LeaderboardStore store)
     {
+        UiSystem.Ensure(world);
         var root = ServicesUi.Canvas(world, "LeaderboardScreen", SortOrder);
         world.KeepAcrossScenes(root);
-        root.AddComponent(new UiImage { Color = ServicesUi.Backdrop });
-        var panel = ServicesUi.Panel(world, root, "Panel", Vector2.Zero, new Vector2(1400, 940), ServicesUi.PanelColor);
-        ServicesUi.Panel(world, panel, "Accent", new Vector2(0, -465), new Vector2(1400, 10), ServicesUi.Amber);
-        ServicesUi.Text(world, panel, "Title", "LEADERBOARDS", new Vector2(0, -410), new Vector2(1000, 70), 50, color: ServicesUi.Amber);
-        var screen = root.AddComponent(new LeaderboardScreen { _store = store });
+        ServicesUi.Dim(root, ServicesUi.Backdrop);
+        var panel = ServicesUi.Card(root, "Panel", Vector2.Zero, new Vector2(1400, 960));
+        ServicesUi.Heading(panel, "Title", "LEADERBOARDS", new Vector2(0, -410), new Vector2(1000, 70), 50);
+        var screen = root.AddComponent(new LeaderboardScreen { _store = store, _card = panel });
 
         for (var i = 0; i < screen._tabs.Length; i++)
         {
             var board = i;
-            screen._tabs[i] = ServicesUi.Button(world, panel, "Tab" + LeaderboardStore.BoardNames[i], LeaderboardStore.BoardNames[i],
-                new Vector2(-420 + 420 * i, -320), new Vector2(380, 70), () => screen.ShowBoard(board));
+            screen._tabs[i] = ServicesUi.Button(panel, "Tab" + LeaderboardStore.BoardNames[i], LeaderboardStore.BoardNames[i],
+                new Vector2(-420 + 420 * i, -322), new Vector2(400, 72), () => screen.ShowBoard(board));
         }
 
-        float[] columnX = [-560, -240, 220, 480];
-        float[] columnWidth = [120, 560, 300, 260];
+        // Rank, name, date read from the left; scores line up on their last digit.
+        float[] columnX = [-570, -220, 180, 510];
+        float[] columnWidth = [100, 560, 300, 220];
+        TextAlign[] align = [TextAlign.Left, TextAlign.Left, TextAlign.Right, TextAlign.Left];
         string[] headings = ["#", "Name", "Score", "Date"];
         for (var c = 0; c < 4; c++)
-            ServicesUi.Text(world, panel, "Heading" + headings[c], headings[c], new Vector2(columnX[c], -250), new Vector2(columnWidth[c], 50), 30,
-                TextAlign.Left, ServicesUi.DimText);
+            ServicesUi.Text(panel, "Heading" + headings[c], headings[c], new Vector2(columnX[c], -248), new Vector2(columnWidth[c], 44), 28,
+                align[c], ServicesUi.DimText);
+        ServicesUi.Strip(panel, "HeadingLine", new Vector2(0, -222), new Vector2(1280, 2), ServicesUi.Amber.WithAlpha(120));
         for (var r = 0; r < RowsPerPage; r++)
+        {
+            var y = -188 + r * 54;
+            if (r % 2 == 0) ServicesUi.Strip(panel, $"Row{r}Stripe", new Vector2(0, y), new Vector2(1280, 50), new Rgba(255, 255, 255, 10));
             for (var c = 0; c < 4; c++)
-                screen._cells[r, c] = ServicesUi.Text(world, panel, $"Row{r}Col{c}", "", new Vector2(columnX[c], -190 + r * 52),
-                    new Vector2(columnWidth[c], 50), 32, TextAlign.Left);
-        screen._empty = ServicesUi.Text(world, panel, "Empty", "No scores yet", new Vector2(0, 0), new Vector2(800, 60), 36,
+            {
+                var cell = ServicesUi.Text(panel, $"Row{r}Col{c}", "", new Vector2(columnX[c], y), new Vector2(columnWidth[c], 50), 32, align[c]);
+                cell.Wrap = false;
+                screen._cells[r, c] = cell;
+            }
+        }
+        screen._empty = ServicesUi.Text(panel, "Empty", "No scores yet", new Vector2(0, 50), new Vector2(800, 60), 36,
             color: ServicesUi.DimText);
 
-        ServicesUi.Button(world, panel, "PrevButton", "<", new Vector2(-560, 390), new Vector2(120, 70), () => screen.TurnPage(-1));
-        screen._pageText = ServicesUi.Text(world, panel, "PageText", "", new Vector2(-380, 390), new Vector2(200, 60), 30);
-        ServicesUi.Button(world, panel, "NextButton", ">", new Vector2(-200, 390), new Vector2(120, 70), () => screen.TurnPage(1));
-        ServicesUi.Button(world, panel, "CloseButton", "Close", new Vector2(520, 390), new Vector2(240, 80), screen.Close);
+        ServicesUi.Button(panel, "PrevButton", "<", new Vector2(-570, 400), new Vector2(110, 72), () => screen.TurnPage(-1));
+        screen._pageText = ServicesUi.Text(panel, "PageText", "", new Vector2(-420, 400), new Vector2(180, 60), 30);
+        ServicesUi.Button(panel, "NextButton", ">", new Vector2(-270, 400), new Vector2(110, 72), () => screen.TurnPage(1));
+        ServicesUi.Button(panel, "CloseButton", "Close", new Vector2(520, 400), new Vector2(260, 80), screen.Close, primary: true);
         screen.ShowBoard(0);
         return screen;
+    }
+
+    protected override void Update()
+    {
+        if (ServicesUi.BackPressed(_card)) Close();
     }
 
     public void ShowBoard(int board)
@@ -75,13 +91,16 @@ public sealed class LeaderboardScreen : Component
         Fill();
     }
 
-    public void Close() => World.Remove(GameObject);
+    public void Close()
+    {
+        if (!GameObject.IsRemovalPending) World.Remove(GameObject);
+    }
 
     private void Fill()
     {
         var entries = _store.Entries(Board);
         for (var i = 0; i < _tabs.Length; i++)
-            _tabs[i].GameObject.GetComponent<UiImage>()!.Color = i == Board ? ServicesUi.Amber.WithAlpha(160) : ServicesUi.ButtonColor;
+            ServicesUi.MarkChosen(_tabs[i], i == Board);
         for (var r = 0; r < RowsPerPage; r++)
         {
             var index = Page * RowsPerPage + r;

@@ -4,14 +4,22 @@ using Grimfield.Engine.Ui;
 
 namespace Grimfield.Game.Services.Sdk;
 
-/// <summary>The stand-in sign-in: a player name, OK to sign in, Cancel to refuse.</summary>
+/// <summary>
+/// The stand-in sign-in: a player name, OK to sign in, Cancel to refuse. Enter signs in (unless the keyboard
+/// is on the Cancel button), Escape or the pad's back button cancels; focus stays inside the card.
+/// </summary>
 public sealed class SignInDialog : Component
 {
     public const int SortOrder = 9_000;
     public const int NameLimit = 20;
 
+    /// <summary>The card sits below the middle so the title above stays in view.</summary>
+    public static readonly Vector2 CardPosition = new(0, 150);
+    public static readonly Vector2 CardSize = new(860, 400);
+
     private Action<string?> _done = null!;
     private bool _answered;
+    private GameObject _card = null!;
 
     public UiInputField NameField { get; private set; } = null!;
     public UiButton OkButton { get; private set; } = null!;
@@ -21,22 +29,29 @@ public sealed class SignInDialog : Component
     /// <summary>Builds the dialog; <paramref name="done"/> hears the trimmed name, or null when cancelled.</summary>
     public static SignInDialog Build(World world, Action<string?> done)
     {
+        UiSystem.Ensure(world);
         var root = ServicesUi.Canvas(world, "SignInDialog", SortOrder);
         world.KeepAcrossScenes(root);
-        root.AddComponent(new UiImage { Color = ServicesUi.Backdrop });
-        var panel = ServicesUi.Panel(world, root, "Panel", Vector2.Zero, new Vector2(820, 420), ServicesUi.PanelColor);
-        ServicesUi.Panel(world, panel, "Accent", new Vector2(0, -205), new Vector2(820, 10), ServicesUi.Amber);
-        ServicesUi.Text(world, panel, "Title", "SIGN IN", new Vector2(0, -150), new Vector2(760, 70), 46, color: ServicesUi.Amber);
-        var hint = ServicesUi.Text(world, panel, "Hint", "Your name on the leaderboards", new Vector2(0, -80), new Vector2(760, 50), 30,
+        ServicesUi.Dim(root, new Rgba(0, 0, 0, 110));
+        var card = ServicesUi.Card(root, "Panel", CardPosition, CardSize);
+        ServicesUi.Heading(card, "Title", "SIGN IN", new Vector2(0, -132), new Vector2(780, 60), 46);
+        var hint = ServicesUi.Text(card, "Hint", "Your name on the leaderboards", new Vector2(0, -78), new Vector2(780, 44), 30,
             color: ServicesUi.DimText);
-        var fieldObject = ServicesUi.Panel(world, panel, "Name", new Vector2(0, 0), new Vector2(600, 80), new Rgba(8, 8, 10, 240));
-        var field = fieldObject.AddComponent(new UiInputField { CharacterLimit = NameLimit, Placeholder = "Player name" });
-        var dialog = root.AddComponent(new SignInDialog { _done = done, NameField = field, Hint = hint });
-        field.OnEndEdit = _ => dialog.OnClickOk();
-        dialog.OkButton = ServicesUi.Button(world, panel, "OkButton", "OK", new Vector2(-150, 140), new Vector2(240, 80), dialog.OnClickOk);
-        dialog.CancelButton = ServicesUi.Button(world, panel, "CancelButton", "Cancel", new Vector2(150, 140), new Vector2(240, 80),
+        var field = Grimfield.Game.Ui.UiBuilder.InputField(card, "Name", "Player name", NameLimit, new Vector2(0, 0), new Vector2(640, 84));
+        field.TextColor = ServicesUi.TextColor;
+        var dialog = root.AddComponent(new SignInDialog { _done = done, NameField = field, Hint = hint, _card = card });
+        dialog.OkButton = ServicesUi.Button(card, "OkButton", "OK", new Vector2(-150, 122), new Vector2(260, 80), dialog.OnClickOk,
+            primary: true);
+        dialog.CancelButton = ServicesUi.Button(card, "CancelButton", "Cancel", new Vector2(150, 122), new Vector2(260, 80),
             dialog.OnClickCancel);
         return dialog;
+    }
+
+    protected override void Update()
+    {
+        if (_answered) return;
+        if (ServicesUi.BackPressed(_card)) OnClickCancel();
+        else if (ServicesUi.EnterPressed(_card)) OnClickOk();
     }
 
     public void OnClickOk()
@@ -45,6 +60,7 @@ public sealed class SignInDialog : Component
         if (name.Length == 0)
         {
             Hint.Text = "Type a name first";
+            Hint.Color = ServicesUi.Amber;
             return;
         }
         if (name.Length > NameLimit) name = name[..NameLimit];

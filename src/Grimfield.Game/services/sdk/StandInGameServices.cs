@@ -3,24 +3,32 @@ using Grimfield.Engine;
 namespace Grimfield.Game.Services.Sdk;
 
 /// <summary>
-/// The desktop game services: sign-in is a small name dialog (Cancel = failure), scores go to the local
-/// leaderboards, and the leaderboard screen lists them. Every callback reaches the frame loop through
+/// The desktop game services: like a platform account, a player who signed in once is remembered in the data
+/// folder and signed in silently on later starts; otherwise sign-in is a small name dialog (Cancel = failure).
+/// Scores go to the local leaderboards, and the leaderboard screen lists them. Every callback reaches the frame loop through
 /// <see cref="World.MainThread"/>; windows are built there too.
 /// </summary>
 public sealed class StandInGameServices : IGameServicesSdk
 {
     private readonly World _world;
     private readonly List<Action<bool>?> _waitingForSignIn = new();
+    private readonly RememberedAccount _account;
     private volatile string? _player;
+    private string? _remembered;
     private SignInDialog? _dialog;
 
     public StandInGameServices(World world, LeaderboardStore store)
     {
         _world = world;
         Store = store;
+        _account = new RememberedAccount(store.DataFolder, world.Log);
+        _remembered = _account.Load();
     }
 
     public LeaderboardStore Store { get; }
+
+    /// <summary>Where the signed-in player's name is remembered.</summary>
+    public string AccountPath => _account.Path;
 
     /// <summary>The signed-in player's name, or null.</summary>
     public string? PlayerName => _player;
@@ -29,6 +37,16 @@ public sealed class StandInGameServices : IGameServicesSdk
     {
         _world.MainThread.Post(() =>
         {
+            if (_player is null && _remembered is { } known)
+            {
+                _player = known;
+                _world.Log.Info($"Signed in as {known}");
+            }
+            if (_player is not null && _dialog is null)
+            {
+                callback?.Invoke(true);
+                return;
+            }
             _waitingForSignIn.Add(callback);
             // One dialog at a time; a second request waits for the same answer.
             if (_dialog is { IsAlive: true, IsRemovalPending: false }) return;
@@ -39,11 +57,38 @@ public sealed class StandInGameServices : IGameServicesSdk
     private void SignedIn(string? name)
     {
         _dialog = null;
-        if (name is not null) _player = name;
+        if (name is not null)
+        {
+            _player = name;
+            _remembered = name;
+            Remember(name);
+        }
         var ok = name is not null;
         var waiting = _waitingForSignIn.ToArray();
         _waitingForSignIn.Clear();
         foreach (var callback in waiting) callback?.Invoke(ok);
+    }
+
+    private void Remember(string name) => Task.Run(() =>
+    {
+        // One writer at a time, so a sign-out right after a sign-in is not undone by a late write.
+        try { lock (_account) _account.Save(name); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _world.Log.Warning($"the player name could not be remembered: {e.Message}");
+        }
+    });
+
+    /// <summary>Signs out and forgets the remembered player, so the next sign-in asks for a name.</summary>
+    public void SignOut()
+    {
+        _player = null;
+        _remembered = null;
+        try { lock (_account) _account.Forget(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _world.Log.Warning($"the remembered player could not be forgotten: {e.Message}");
+        }
     }
 
     public bool IsLoggedIn() => _player is not null;

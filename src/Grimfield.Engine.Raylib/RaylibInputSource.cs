@@ -12,6 +12,7 @@ public sealed class RaylibInputSource : IInputSource
     public const float DeadZone = 0.2f;
 
     private static readonly RlKey[] KeyMap = BuildKeyMap();
+    private static readonly Key[] FromRaylib = BuildReverseMap();
     private static readonly GamepadButton[] PadMap =
     [
         GamepadButton.RightFaceDown, GamepadButton.RightFaceRight, GamepadButton.RightFaceLeft, GamepadButton.RightFaceUp,
@@ -36,6 +37,9 @@ public sealed class RaylibInputSource : IInputSource
             input.SetKey((Key)k, Raylib_cs.Raylib.IsKeyDown(rl));
             if (Raylib_cs.Raylib.IsKeyPressed(rl)) input.MarkPressed((Key)k);
         }
+        // A tap that went down and up between two frames leaves the key up; the window's queue still has it.
+        for (var code = Raylib_cs.Raylib.GetKeyPressed(); code != 0; code = Raylib_cs.Raylib.GetKeyPressed())
+            if (code > 0 && code < FromRaylib.Length && FromRaylib[code] != Key.None) input.MarkPressed(FromRaylib[code]);
 
         input.MousePosition = Raylib_cs.Raylib.GetMousePosition();
         // The first frame's delta jumps from wherever the pointer was before the window opened.
@@ -65,6 +69,17 @@ public sealed class RaylibInputSource : IInputSource
         var magnitude = MathF.Abs(value);
         if (magnitude < DeadZone) return 0f;
         return MathF.Sign(value) * MathF.Min(1f, (magnitude - DeadZone) / (1f - DeadZone));
+    }
+
+    private static Key[] BuildReverseMap()
+    {
+        var reverse = new Key[512];
+        for (var k = 1; k < KeyMap.Length; k++)
+        {
+            var code = (int)KeyMap[k];
+            if (code > 0 && code < reverse.Length) reverse[code] = (Key)k;
+        }
+        return reverse;
     }
 
     private static RlKey[] BuildKeyMap()

@@ -1,0 +1,112 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Grimfield.Engine.Raylib;
+
+/// <summary>
+/// One MeshData on the graphics card. raylib indexes with 16 bits, so a large mesh is split into chunks of at
+/// most 65,535 vertices; each chunk remembers which source vertex each of its vertices came from so a
+/// dynamic mesh can be refreshed in place.
+/// </summary>
+internal sealed unsafe class GpuMesh
+{
+    public const int MaxChunkVertices = MeshChunks.MaxVertices16;
+
+    private readonly int[][] _remap;
+    private float[] _scratch = [];
+
+    private GpuMesh(Mesh[] chunks, int[][] remap, bool dynamic, Vector3 center, float radius)
+    {
+        Chunks = chunks;
+        _remap = remap;
+        Dynamic = dynamic;
+        Center = center;
+        Radius = radius;
+    }
+
+    public Mesh[] Chunks { get; }
+    public bool Dynamic { get; }
+    public int Version { get; set; }
+    public long LastUsed { get; set; }
+
+    /// <summary>Bounding sphere in the mesh's own space, for culling.</summary>
+    public Vector3 Center { get; }
+    public float Radius { get; }
+
+    public static GpuMesh Upload(MeshData data, bool dynamic)
+    {
+        var parts = MeshChunks.Split(data, MaxChunkVertices);
+        var chunks = new Mesh[parts.Count];
+        var remaps = new int[parts.Count][];
+        for (var i = 0; i < parts.Count; i++)
+        {
+            chunks[i] = Build(data, parts[i].SourceVertices, parts[i].Indices, dynamic);
+            remaps[i] = parts[i].SourceVertices;
+        }
+        var (min, max) = data.Bounds();
+        return new GpuMesh(chunks, remaps, dynamic, (min + max) * 0.5f, Vector3.Distance(min, max) * 0.5f);
+    }
+
+    private static Mesh Build(MeshData data, int[] map, int[] indices, bool dynamic)
+    {
+        var n = map.Length;
+        var mesh = new Mesh(n, indices.Length / 3);
+        mesh.Vertices = (float*)Raylib_cs.Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
+        mesh.Normals = (float*)Raylib_cs.Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
+        mesh.TexCoords = (float*)Raylib_cs.Raylib.MemAlloc((uint)(n * 2 * sizeof(float)));
+        mesh.Colors = (byte*)Raylib_cs.Raylib.MemAlloc((uint)(n * 4));
+        mesh.Indices = (ushort*)Raylib_cs.Raylib.MemAlloc((uint)(indices.Length * sizeof(ushort)));
+
+        var hasNormals = data.Normals.Length == data.VertexCount;
+        var hasUvs = data.Uvs.Length == data.VertexCount;
+        var hasColors = data.Colors.Length == data.VertexCount;
+        for (var i = 0; i < n; i++)
+        {
+            var s = map[i];
+            var p = data.Positions[s];
+            mesh.Vertices[i * 3] = p.X; mesh.Vertices[i * 3 + 1] = p.Y; mesh.Vertices[i * 3 + 2] = p.Z;
+            var nn = hasNormals ? data.Normals[s] : Vector3.UnitY;
+            mesh.Normals[i * 3] = nn.X; mesh.Normals[i * 3 + 1] = nn.Y; mesh.Normals[i * 3 + 2] = nn.Z;
+            var uv = hasUvs ? data.Uvs[s] : Vector2.Zero;
+            mesh.TexCoords[i * 2] = uv.X; mesh.TexCoords[i * 2 + 1] = uv.Y;
+            var c = hasColors ? data.Colors[s] : Rgba.White;
+            mesh.Colors[i * 4] = c.R; mesh.Colors[i * 4 + 1] = c.G; mesh.Colors[i * 4 + 2] = c.B; mesh.Colors[i * 4 + 3] = c.A;
+        }
+        for (var i = 0; i < indices.Length; i++) mesh.Indices[i] = (ushort)indices[i];
+        Raylib_cs.Raylib.UploadMesh(ref mesh, dynamic);
+        return mesh;
+    }
+
+    /// <summary>Sends rewritten positions and normals to the card without new buffers.</summary>
+    public void Refresh(MeshData data)
+    {
+        var hasNormals = data.Normals.Length == data.VertexCount;
+        for (var c = 0; c < Chunks.Length; c++)
+        {
+            var map = _remap[c];
+            var need = map.Length * 3;
+            if (_scratch.Length < need) _scratch = new float[need];
+            fixed (float* buf = _scratch)
+            {
+                for (var i = 0; i < map.Length; i++)
+                {
+                    var p = data.Positions[map[i]];
+                    buf[i * 3] = p.X; buf[i * 3 + 1] = p.Y; buf[i * 3 + 2] = p.Z;
+                }
+                Raylib_cs.Raylib.UpdateMeshBuffer(Chunks[c], 0, buf, need * sizeof(float), 0);
+                if (!hasNormals) continue;
+                for (var i = 0; i < map.Length; i++)
+                {
+                    var nn = data.Normals[map[i]];
+                    buf[i * 3] = nn.X; buf[i * 3 + 1] = nn.Y; buf[i * 3 + 2] = nn.Z;
+                }
+                Raylib_cs.Raylib.UpdateMeshBuffer(Chunks[c], 2, buf, need * sizeof(float), 0);
+            }
+        }
+    }
+
+    public void Unload()
+    {
+        for (var c = 0; c < Chunks.Length; c++) Raylib_cs.Raylib.UnloadMesh(Chunks[c]);
+    }
+}

@@ -1,0 +1,191 @@
+using System.Globalization;
+using Raylib_cs;
+
+namespace Grimfield.Engine.Raylib;
+
+/// <summary>How the window opens and how long it runs.</summary>
+public sealed class HostOptions
+{
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public bool Fullscreen { get; init; }
+    public bool VSync { get; init; } = true;
+
+    /// <summary>Folder that receives F12 screenshots.</summary>
+    public string DataDir { get; init; } = ".";
+
+    /// <summary>Quit after this many frames (0 runs until closed).</summary>
+    public int MaxFrames { get; init; }
+
+    /// <summary>With <see cref="MaxFrames"/>: the last frame is saved to this PNG.</summary>
+    public string? FinalScreenshot { get; init; }
+}
+
+/// <summary>
+/// Opens the game window and runs the frame: poll input and step the world (frame steps 1-8), then draw
+/// (step 9) the sky, the meshes with the active camera and the draw layers.
+/// </summary>
+public sealed class RaylibHost
+{
+    public const string Title = "Grimfield";
+    public const int MinWidth = 640;
+    public const int MinHeight = 360;
+
+    /// <summary>Longest step the world gets; after a stall the game slows rather than jumps.</summary>
+    public const float MaxStep = 0.1f;
+
+    private readonly World _world;
+    private readonly HostOptions _options;
+    private readonly IReadOnlyList<IDrawLayer> _layers;
+    private SceneRenderer? _renderer;
+    private RaylibAudio? _audio;
+    private bool _wasFocused = true;
+
+    public RaylibHost(World world, HostOptions options, IReadOnlyList<IDrawLayer>? layers = null)
+    {
+        _world = world;
+        _options = options;
+        _layers = layers ?? [];
+        world.InputSource ??= new RaylibInputSource();
+        world.Scenes.Unloading += _ => SaveStore();
+    }
+
+    public int FramesDrawn { get; private set; }
+    public SceneRenderer? Renderer => _renderer;
+
+    /// <summary>
+    /// Opens the window and runs until it is closed, the game quits or the frame limit is reached.
+    /// False when no window could be opened (no display, no OpenGL 3.3).
+    /// </summary>
+    public bool Run()
+    {
+        // raylib crashes inside InitWindow when there is no display to open, so ask first.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            _world.Log.Error("Cannot open the game window: no display (DISPLAY is not set).");
+            return false;
+        }
+
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        if (_options.VSync) flags |= ConfigFlags.VSyncHint;
+        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib_cs.Raylib.SetConfigFlags(flags);
+        Raylib_cs.Raylib.InitWindow(Math.Max(_options.Width, MinWidth), Math.Max(_options.Height, MinHeight), Title);
+        if (!Raylib_cs.Raylib.IsWindowReady())
+        {
+            _world.Log.Error("Cannot open the game window: no display or no OpenGL 3.3.");
+            return false;
+        }
+        Raylib_cs.Raylib.SetWindowMinSize(MinWidth, MinHeight);
+        // Escape belongs to the game (pause), not to closing the window.
+        Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
+        if (_options.Fullscreen) Raylib_cs.Raylib.ToggleBorderlessWindowed();
+
+        _renderer = new SceneRenderer();
+        _audio = new RaylibAudio(_world.Log);
+        try
+        {
+            Loop();
+        }
+        finally
+        {
+            SaveStore();
+            _audio.Dispose();
+            _renderer.Dispose();
+            Raylib_cs.Raylib.CloseWindow();
+        }
+        return true;
+    }
+
+    private void Loop()
+    {
+        var platform = _world.Platform as RaylibPlatform;
+        while (!Raylib_cs.Raylib.WindowShouldClose() && !_world.Platform.QuitRequested)
+        {
+            if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib_cs.Raylib.ToggleBorderlessWindowed();
+
+            _world.Step(MathF.Min(Raylib_cs.Raylib.GetFrameTime(), MaxStep));
+            platform?.ApplyPointer();
+            _audio!.Update(_world);
+
+            var focused = Raylib_cs.Raylib.IsWindowFocused();
+            if (_wasFocused && !focused) SaveStore();
+            _wasFocused = focused;
+
+            FramesDrawn++;
+            var last = _options.MaxFrames > 0 && FramesDrawn >= _options.MaxFrames;
+            Draw(last);
+            if (last) break;
+        }
+    }
+
+    private void Draw(bool last)
+    {
+        var width = Raylib_cs.Raylib.GetScreenWidth();
+        var height = Raylib_cs.Raylib.GetScreenHeight();
+        var aspect = height > 0 ? width / (float)height : 1f;
+        var camera = RenderScene.Of(_world).ActiveCamera;
+        var cam = SceneRenderer.CameraFor(camera);
+
+        Raylib_cs.Raylib.BeginDrawing();
+        Raylib_cs.Raylib.ClearBackground(Color.Black);
+        _renderer!.DrawSky(_world, cam, width, height);
+
+        Rlgl.SetClipPlanes(camera?.Near ?? 0.1, camera?.Far ?? 600.0);
+        Raylib_cs.Raylib.BeginMode3D(cam);
+        _renderer.DrawMeshes(_world, cam, camera, aspect);
+        for (var i = 0; i < _layers.Count; i++) Guard(_layers[i], cam, threeD: true);
+        Raylib_cs.Raylib.EndMode3D();
+
+        for (var i = 0; i < _layers.Count; i++) Guard(_layers[i], cam, threeD: false);
+
+        // Read the picture back before it is presented.
+        if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F12)) SaveScreenshot(ScreenshotPath());
+        if (last && _options.FinalScreenshot is { } path) SaveScreenshot(path);
+        Raylib_cs.Raylib.EndDrawing();
+    }
+
+    private void Guard(IDrawLayer layer, Camera3D cam, bool threeD)
+    {
+        try
+        {
+            if (threeD) layer.Draw3D(_world, cam);
+            else layer.Draw2D(_world);
+        }
+        catch (Exception e) when (!_world.RethrowErrors)
+        {
+            _world.Log.Error($"{layer.GetType().Name}: {e}");
+        }
+    }
+
+    private string ScreenshotPath()
+    {
+        var stamp = _world.Clock.LocalNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        return Path.Combine(_options.DataDir, $"screenshot-{stamp}.png");
+    }
+
+    /// <summary>Writes what the window shows now to a PNG; logs and goes on when the file cannot be written.</summary>
+    public void SaveScreenshot(string path)
+    {
+        var image = Raylib_cs.Raylib.LoadImageFromScreen();
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            if (Raylib_cs.Raylib.ExportImage(image, path)) _world.Log.Info($"Screenshot saved to {path}");
+            else _world.Log.Warning($"Could not save the screenshot {path}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _world.Log.Warning($"Could not save the screenshot {path}: {e.Message}");
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(image);
+        }
+    }
+
+    private void SaveStore() => (_world.Prefs as IPrefsStore)?.SaveNow();
+
+}

@@ -1,0 +1,326 @@
+using System.Numerics;
+using Raylib_cs;
+using RlCamera = Raylib_cs.Camera3D;
+
+namespace Grimfield.Engine.Raylib;
+
+/// <summary>
+/// Draws a world: the sky behind everything, then every shown mesh renderer lit by the sun, the ambient
+/// light and the nearest point lights, fogged with distance. Caches live here so nothing is uploaded twice.
+/// </summary>
+public sealed unsafe class SceneRenderer : IDisposable
+{
+    private readonly Dictionary<MeshData, GpuMesh> _meshes = new();
+    private readonly HashSet<MeshData> _broken = new();
+    private readonly TextureCache _textures = new();
+    private readonly StaticBatches _static = new();
+    private readonly Shader _lit;
+    private readonly Shader _sky;
+    private Material _material;
+    private readonly Texture2D _white;
+
+    private readonly int _locSunDir, _locSunColor, _locAmbSky, _locAmbGround, _locViewPos, _locFogColor, _locFogDensity;
+    private readonly int _locPointCount, _locPointPos, _locPointColor, _locPointRange;
+    private readonly int _locSkyRes, _locSkyFwd, _locSkyRight, _locSkyUp, _locSkyScale, _locZenith, _locHorizon, _locGround;
+    private readonly int _locSkySun, _locSkySunColor, _locSkyCloud, _locSkyFog;
+
+    private readonly Vector3[] _pointPos = new Vector3[Shaders.MaxPointLights];
+    private readonly Vector3[] _pointColor = new Vector3[Shaders.MaxPointLights];
+    private readonly float[] _pointRange = new float[Shaders.MaxPointLights];
+    private readonly float[] _pointDist = new float[Shaders.MaxPointLights];
+    private readonly Vector4[] _planes = new Vector4[6];
+
+    public SceneRenderer()
+    {
+        _lit = Raylib_cs.Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        _sky = Raylib_cs.Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
+        _material = Raylib_cs.Raylib.LoadMaterialDefault();
+        _material.Shader = _lit;
+        var whiteImage = Raylib_cs.Raylib.GenImageColor(1, 1, Color.White);
+        _white = Raylib_cs.Raylib.LoadTextureFromImage(whiteImage);
+        Raylib_cs.Raylib.UnloadImage(whiteImage);
+
+        _locSunDir = Loc(_lit, "sunDir");
+        _locSunColor = Loc(_lit, "sunColor");
+        _locAmbSky = Loc(_lit, "ambientSky");
+        _locAmbGround = Loc(_lit, "ambientGround");
+        _locViewPos = Loc(_lit, "viewPos");
+        _locFogColor = Loc(_lit, "fogColor");
+        _locFogDensity = Loc(_lit, "fogDensity");
+        _locPointCount = Loc(_lit, "pointCount");
+        _locPointPos = Loc(_lit, "pointPos");
+        _locPointColor = Loc(_lit, "pointColor");
+        _locPointRange = Loc(_lit, "pointRange");
+
+        _locSkyRes = Loc(_sky, "resolution");
+        _locSkyFwd = Loc(_sky, "camForward");
+        _locSkyRight = Loc(_sky, "camRight");
+        _locSkyUp = Loc(_sky, "camUp");
+        _locSkyScale = Loc(_sky, "viewScale");
+        _locZenith = Loc(_sky, "zenith");
+        _locHorizon = Loc(_sky, "horizon");
+        _locGround = Loc(_sky, "ground");
+        _locSkySun = Loc(_sky, "sunDir");
+        _locSkySunColor = Loc(_sky, "sunColor");
+        _locSkyCloud = Loc(_sky, "cloudCover");
+        _locSkyFog = Loc(_sky, "fogColor");
+    }
+
+    /// <summary>Draws made in the last frame (for the frame-rate figure and the budget).</summary>
+    public int DrawCalls { get; private set; }
+
+    public TextureCache Textures => _textures;
+
+    private static int Loc(Shader s, string name) => Raylib_cs.Raylib.GetShaderLocation(s, name);
+
+    /// <summary>The raylib camera for the world's active camera, or a level view of the horizon when there is none.</summary>
+    public static RlCamera CameraFor(Camera? camera)
+    {
+        if (camera is null)
+            return new RlCamera(new Vector3(0, 1.7f, 0), new Vector3(0, 1.7f, -1), Vector3.UnitY, 60f, CameraProjection.Perspective);
+        var go = camera.GameObject;
+        var pos = go.Position;
+        return new RlCamera(pos, pos + go.Forward, go.Up, camera.FieldOfView, CameraProjection.Perspective);
+    }
+
+    /// <summary>The sky, filling the window; call before the 3D pass.</summary>
+    public void DrawSky(World world, RlCamera cam, int width, int height)
+    {
+        var look = RenderScene.Of(world).Look;
+        var forward = Vector3.Normalize(cam.Target - cam.Position);
+        var right = Vector3.Normalize(Vector3.Cross(forward, cam.Up));
+        var up = Vector3.Cross(right, forward);
+        var tanHalf = MathF.Tan(cam.FovY * MathF.PI / 360f);
+        var aspect = height > 0 ? width / (float)height : 1f;
+
+        // The fragment grid is the framebuffer's, which is larger than the window on high-density screens.
+        Set(_sky, _locSkyRes, new Vector2(Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight()));
+        Set(_sky, _locSkyFwd, forward);
+        Set(_sky, _locSkyRight, right);
+        Set(_sky, _locSkyUp, up);
+        Set(_sky, _locSkyScale, new Vector2(tanHalf * aspect, tanHalf));
+        Set(_sky, _locZenith, ToVec3(look.SkyZenith));
+        Set(_sky, _locHorizon, ToVec3(look.SkyHorizon));
+        Set(_sky, _locGround, ToVec3(look.SkyGround));
+        Set(_sky, _locSkySun, SunDirection(world, look));
+        Set(_sky, _locSkySunColor, ToVec3(look.SunColor) * look.SunIntensity);
+        Raylib_cs.Raylib.SetShaderValue(_sky, _locSkyCloud, look.CloudCover, ShaderUniformDataType.Float);
+        Set(_sky, _locSkyFog, ToVec3(look.FogColor));
+
+        Raylib_cs.Raylib.BeginShaderMode(_sky);
+        Raylib_cs.Raylib.DrawRectangle(0, 0, width, height, Color.White);
+        Raylib_cs.Raylib.EndShaderMode();
+    }
+
+    /// <summary>Every shown mesh renderer; call inside BeginMode3D with <paramref name="cam"/>.</summary>
+    public void DrawMeshes(World world, RlCamera cam, Camera? camera, float aspect)
+    {
+        var scene = RenderScene.Of(world);
+        var look = scene.Look;
+        DrawCalls = 0;
+        SetLighting(world, scene, look, cam.Position);
+        BuildFrustum(camera, cam, aspect);
+
+        _static.Sync(scene);
+        var batches = _static.Batches;
+        for (var i = 0; i < batches.Count; i++)
+        {
+            var b = batches[i];
+            if (!InFrustum(b.Mesh.Center, b.Mesh.Radius)) continue;
+            DrawGpu(b.Mesh, b.Tint, b.Texture, Matrix4x4.Identity);
+        }
+
+        // Opaque first, then see-through tints over them, so blending has something behind it.
+        var renderers = scene.Renderers;
+        DrawMoving(renderers, seeThrough: false);
+        DrawMoving(renderers, seeThrough: true);
+        if (++_frame % EvictEvery == 0) Evict();
+    }
+
+    private void DrawMoving(IReadOnlyList<MeshRenderer> renderers, bool seeThrough)
+    {
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            var data = r.Mesh;
+            if (r.Static || data is null || data.Indices.Length == 0 || r.Tint.A == 0) continue;
+            if (r.Tint.A < 255 != seeThrough) continue;
+            var gpu = MeshFor(data, r);
+            if (gpu is null) continue;
+            var world4 = r.GameObject.WorldMatrix;
+            if (!InFrustum(Vector3.Transform(gpu.Center, world4), gpu.Radius * MaxScale(world4))) continue;
+            DrawGpu(gpu, r.Tint, r.Texture, world4);
+        }
+    }
+
+    // Meshes of scenes left behind go after a while unused; shared ones come straight back if drawn again.
+    private const int EvictEvery = 600;
+    private long _frame;
+    private readonly List<MeshData> _evict = new();
+
+    private void Evict()
+    {
+        foreach (var (data, gpu) in _meshes)
+            if (_frame - gpu.LastUsed > EvictEvery) _evict.Add(data);
+        foreach (var data in _evict)
+        {
+            _meshes[data].Unload();
+            _meshes.Remove(data);
+        }
+        _evict.Clear();
+    }
+
+    private GpuMesh? MeshFor(MeshData data, MeshRenderer r)
+    {
+        if (!_meshes.TryGetValue(data, out var gpu))
+        {
+            if (_broken.Contains(data)) return null;
+            try
+            {
+                gpu = GpuMesh.Upload(data, r.Dynamic);
+            }
+            catch (ArgumentException e)
+            {
+                // A bad generated mesh is left out and named once, rather than ending the game.
+                _broken.Add(data);
+                r.World.Log.Error($"Mesh on '{r.GameObject.Name}' cannot be drawn: {e.Message}");
+                return null;
+            }
+            gpu.Version = r.MeshVersion;
+            _meshes[data] = gpu;
+        }
+        else if (gpu.Version != r.MeshVersion)
+        {
+            gpu.Version = r.MeshVersion;
+            if (gpu.Dynamic) gpu.Refresh(data);
+        }
+        gpu.LastUsed = _frame;
+        return gpu;
+    }
+
+    private void DrawGpu(GpuMesh gpu, Rgba tint, PixelImage? texture, Matrix4x4 world)
+    {
+        var maps = _material.Maps;
+        maps[(int)MaterialMapIndex.Albedo].Color = new Color(tint.R, tint.G, tint.B, tint.A);
+        maps[(int)MaterialMapIndex.Albedo].Texture = texture is null ? _white : _textures.Get(texture);
+        // raylib multiplies column vectors; System.Numerics rows.
+        var m = Matrix4x4.Transpose(world);
+        var chunks = gpu.Chunks;
+        for (var c = 0; c < chunks.Length; c++)
+        {
+            Raylib_cs.Raylib.DrawMesh(chunks[c], _material, m);
+            DrawCalls++;
+        }
+    }
+
+    private void SetLighting(World world, RenderScene scene, SceneLookSettings look, Vector3 eye)
+    {
+        Set(_lit, _locSunDir, SunDirection(world, look));
+        var sun = ToVec3(look.SunColor) * look.SunIntensity;
+        var lights = scene.Lights;
+        for (var i = 0; i < lights.Count; i++)
+            if (lights[i].Kind == LightKind.Directional) { sun = ToVec3(lights[i].Color) * lights[i].Intensity; break; }
+        Set(_lit, _locSunColor, sun * (1f - look.CloudCover * 0.4f));
+        var ambient = ToVec3(look.Ambient);
+        Set(_lit, _locAmbSky, ambient);
+        Set(_lit, _locAmbGround, ambient * 0.55f + ToVec3(look.SkyGround) * 0.15f);
+        Set(_lit, _locViewPos, eye);
+        Set(_lit, _locFogColor, ToVec3(look.FogColor));
+        Raylib_cs.Raylib.SetShaderValue(_lit, _locFogDensity, look.FogDensity, ShaderUniformDataType.Float);
+
+        // Keep the nearest few point lights, by distance from the eye less their reach.
+        var count = 0;
+        for (var i = 0; i < lights.Count; i++)
+        {
+            var l = lights[i];
+            if (l.Kind != LightKind.Point || l.Intensity <= 0f || l.Range <= 0f) continue;
+            var p = l.GameObject.Position;
+            var d = Vector3.Distance(p, eye) - l.Range;
+            var slot = count < Shaders.MaxPointLights ? count++ : -1;
+            if (slot < 0)
+            {
+                var worst = 0;
+                for (var j = 1; j < count; j++) if (_pointDist[j] > _pointDist[worst]) worst = j;
+                if (_pointDist[worst] <= d) continue;
+                slot = worst;
+            }
+            _pointDist[slot] = d;
+            _pointPos[slot] = p;
+            _pointColor[slot] = ToVec3(l.Color) * l.Intensity;
+            _pointRange[slot] = l.Range;
+        }
+        Raylib_cs.Raylib.SetShaderValue(_lit, _locPointCount, count, ShaderUniformDataType.Int);
+        if (count == 0) return;
+        fixed (Vector3* pp = _pointPos) Raylib_cs.Raylib.SetShaderValueV(_lit, _locPointPos, pp, ShaderUniformDataType.Vec3, count);
+        fixed (Vector3* pc = _pointColor) Raylib_cs.Raylib.SetShaderValueV(_lit, _locPointColor, pc, ShaderUniformDataType.Vec3, count);
+        fixed (float* pr = _pointRange) Raylib_cs.Raylib.SetShaderValueV(_lit, _locPointRange, pr, ShaderUniformDataType.Float, count);
+    }
+
+    private static Vector3 SunDirection(World world, SceneLookSettings look)
+    {
+        var lights = RenderScene.Of(world).Lights;
+        for (var i = 0; i < lights.Count; i++)
+            if (lights[i].Kind == LightKind.Directional) return lights[i].GameObject.Forward;
+        var d = look.SunDirection;
+        return d.LengthSquared() > 1e-6f ? Vector3.Normalize(d) : -Vector3.UnitY;
+    }
+
+    private void BuildFrustum(Camera? camera, RlCamera cam, float aspect)
+    {
+        var near = camera?.Near ?? 0.1f;
+        var far = camera?.Far ?? 600f;
+        var view = Matrix4x4.CreateLookAt(cam.Position, cam.Target, cam.Up);
+        var proj = Matrix4x4.CreatePerspectiveFieldOfView(cam.FovY * MathF.PI / 180f, aspect, near, far);
+        var m = view * proj;
+        // Row-vector convention: clip = v * m, so the planes come from the matrix columns.
+        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        _planes[0] = c4 + c1;
+        _planes[1] = c4 - c1;
+        _planes[2] = c4 + c2;
+        _planes[3] = c4 - c2;
+        _planes[4] = c3;
+        _planes[5] = c4 - c3;
+        for (var i = 0; i < 6; i++)
+        {
+            var len = new Vector3(_planes[i].X, _planes[i].Y, _planes[i].Z).Length();
+            if (len > 0) _planes[i] /= len;
+        }
+    }
+
+    private bool InFrustum(Vector3 center, float radius)
+    {
+        for (var i = 0; i < 6; i++)
+        {
+            var p = _planes[i];
+            if (p.X * center.X + p.Y * center.Y + p.Z * center.Z + p.W < -radius) return false;
+        }
+        return true;
+    }
+
+    private static float MaxScale(Matrix4x4 m)
+    {
+        var x = new Vector3(m.M11, m.M12, m.M13).LengthSquared();
+        var y = new Vector3(m.M21, m.M22, m.M23).LengthSquared();
+        var z = new Vector3(m.M31, m.M32, m.M33).LengthSquared();
+        return MathF.Sqrt(MathF.Max(x, MathF.Max(y, z)));
+    }
+
+    private static void Set(Shader s, int loc, Vector3 v) => Raylib_cs.Raylib.SetShaderValue(s, loc, v, ShaderUniformDataType.Vec3);
+    private static void Set(Shader s, int loc, Vector2 v) => Raylib_cs.Raylib.SetShaderValue(s, loc, v, ShaderUniformDataType.Vec2);
+
+    private static Vector3 ToVec3(Rgba c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
+
+    public void Dispose()
+    {
+        foreach (var gpu in _meshes.Values) gpu.Unload();
+        _meshes.Clear();
+        _static.Clear();
+        _textures.Clear();
+        Raylib_cs.Raylib.UnloadTexture(_white);
+        Raylib_cs.Raylib.UnloadShader(_lit);
+        Raylib_cs.Raylib.UnloadShader(_sky);
+    }
+}

@@ -1,0 +1,49 @@
+namespace Grimfield.Engine;
+
+/// <summary>Draws a mesh at its object's transform: vertex colours × <see cref="Tint"/> × the optional texture, lit and fogged.</summary>
+public sealed class MeshRenderer : Component
+{
+    private MeshData? _mesh;
+    private bool _static;
+
+    public MeshData? Mesh
+    {
+        get => _mesh;
+        set
+        {
+            if (_mesh == value) return;
+            _mesh = value;
+            MeshVersion++;
+            if (_static && IsShown) RenderScene.Of(World).StaticChanged();
+        }
+    }
+
+    public Rgba Tint { get; set; } = Rgba.White;
+    public PixelImage? Texture { get; set; }
+
+    /// <summary>
+    /// Never moves, never changes mesh, tint or texture while shown: the backend may merge it with other static
+    /// renderers of the same look into one draw. Set it before the object is shown.
+    /// </summary>
+    public bool Static
+    {
+        get => _static;
+        set
+        {
+            if (_static == value) return;
+            _static = value;
+            if (IsShown) RenderScene.Of(World).StaticChanged();
+        }
+    }
+
+    /// <summary>The mesh's positions and normals are rewritten in place (CPU skinning); call <see cref="MarkMeshChanged"/> after.</summary>
+    public bool Dynamic { get; set; }
+
+    /// <summary>Counts changes of the mesh data; the backend refreshes its vertex buffers when it moves.</summary>
+    public int MeshVersion { get; private set; }
+
+    public void MarkMeshChanged() => MeshVersion++;
+
+    protected internal override void OnShown() => RenderScene.Of(World).Add(this);
+    protected internal override void OnHidden() => RenderScene.Of(World).Remove(this);
+}

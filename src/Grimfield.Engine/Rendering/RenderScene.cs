@@ -1,0 +1,68 @@
+using System.Runtime.CompilerServices;
+
+namespace Grimfield.Engine;
+
+/// <summary>
+/// What a world currently shows: the shown cameras, mesh renderers, lights and looks, kept up to date by the
+/// components themselves so the backend walks short lists each frame instead of searching the world.
+/// </summary>
+public sealed class RenderScene
+{
+    private static readonly ConditionalWeakTable<World, RenderScene> ByWorld = new();
+
+    private readonly List<Camera> _cameras = new();
+    private readonly List<MeshRenderer> _renderers = new();
+    private readonly List<Light> _lights = new();
+    private readonly List<SceneLook> _looks = new();
+
+    public static RenderScene Of(World world) => ByWorld.GetValue(world, static _ => new RenderScene());
+
+    /// <summary>Shown cameras, in the order they were shown.</summary>
+    public IReadOnlyList<Camera> Cameras => _cameras;
+    public IReadOnlyList<MeshRenderer> Renderers => _renderers;
+    public IReadOnlyList<Light> Lights => _lights;
+
+    /// <summary>Bumped whenever a static renderer appears or goes, so merged static batches can be rebuilt.</summary>
+    public int StaticVersion { get; private set; }
+
+    /// <summary>The shown camera with the highest depth; among equal depths the one shown first.</summary>
+    public Camera? ActiveCamera
+    {
+        get
+        {
+            Camera? best = null;
+            for (var i = 0; i < _cameras.Count; i++)
+            {
+                var c = _cameras[i];
+                if (best is null || c.Depth > best.Depth) best = c;
+            }
+            return best;
+        }
+    }
+
+    /// <summary>The world's own look, in force while no <see cref="SceneLook"/> is shown.</summary>
+    public SceneLookSettings WorldLook { get; } = new();
+
+    /// <summary>The look in force: the most recently shown <see cref="SceneLook"/>, else <see cref="WorldLook"/>.</summary>
+    public SceneLookSettings Look => _looks.Count > 0 ? _looks[^1].Settings : WorldLook;
+
+    internal void Add(Camera c) => _cameras.Add(c);
+    internal void Remove(Camera c) => _cameras.Remove(c);
+    internal void Add(Light l) => _lights.Add(l);
+    internal void Remove(Light l) => _lights.Remove(l);
+    internal void Add(SceneLook l) => _looks.Add(l);
+    internal void Remove(SceneLook l) => _looks.Remove(l);
+
+    internal void Add(MeshRenderer r)
+    {
+        _renderers.Add(r);
+        if (r.Static) StaticVersion++;
+    }
+
+    internal void Remove(MeshRenderer r)
+    {
+        if (_renderers.Remove(r) && r.Static) StaticVersion++;
+    }
+
+    internal void StaticChanged() => StaticVersion++;
+}

@@ -1,0 +1,101 @@
+using System.Globalization;
+
+namespace Grimfield;
+
+/// <summary>The program's command-line options, parsed without side effects so they can be checked alone.</summary>
+public sealed class CommandLine
+{
+    public const string DataDirVariable = "GRIMFIELD_DATA_DIR";
+
+    public const string Help = """
+        Usage: Grimfield [options]
+
+        Options:
+          --data-dir <path>     Folder for saved progress, the log and screenshots
+                                (also the GRIMFIELD_DATA_DIR environment variable)
+          --windowed WxH        Open a window of this size, e.g. --windowed 1600x900
+          --fullscreen          Start in borderless fullscreen (F11 toggles while playing)
+          --no-vsync            Do not wait for the display between frames
+          --frames N            Quit after N frames
+          --screenshot <path>   With --frames: save the last frame as a PNG
+          --help                Show this text
+        """;
+
+    public string? DataDir { get; private set; }
+    public int Width { get; private set; } = 1280;
+    public int Height { get; private set; } = 720;
+    public bool Fullscreen { get; private set; }
+    public bool VSync { get; private set; } = true;
+    public int Frames { get; private set; }
+    public string? Screenshot { get; private set; }
+    public bool ShowHelp { get; private set; }
+
+    /// <summary>Parses the arguments; a problem comes back as one line for the user, and no options.</summary>
+    public static (CommandLine? Options, string? Error) Parse(IReadOnlyList<string> args)
+    {
+        var o = new CommandLine();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string? Value()
+            {
+                if (i + 1 >= args.Count) return null;
+                return args[++i];
+            }
+            switch (arg)
+            {
+                case "--help" or "-h":
+                    o.ShowHelp = true;
+                    break;
+                case "--data-dir":
+                    o.DataDir = Value();
+                    if (string.IsNullOrWhiteSpace(o.DataDir)) return (null, "--data-dir needs a folder");
+                    break;
+                case "--windowed":
+                    var size = Value();
+                    if (!TryParseSize(size, out var w, out var h)) return (null, $"--windowed needs a size like 1280x720, not '{size}'");
+                    (o.Width, o.Height, o.Fullscreen) = (w, h, false);
+                    break;
+                case "--fullscreen":
+                    o.Fullscreen = true;
+                    break;
+                case "--no-vsync":
+                    o.VSync = false;
+                    break;
+                case "--frames":
+                    var n = Value();
+                    if (!int.TryParse(n, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames <= 0)
+                        return (null, $"--frames needs a positive whole number, not '{n}'");
+                    o.Frames = frames;
+                    break;
+                case "--screenshot":
+                    o.Screenshot = Value();
+                    if (string.IsNullOrWhiteSpace(o.Screenshot)) return (null, "--screenshot needs a file name");
+                    break;
+                default:
+                    return (null, $"Unknown option '{arg}' (see --help)");
+            }
+        }
+        if (o.Screenshot is not null && o.Frames == 0) return (null, "--screenshot needs --frames");
+        return (o, null);
+    }
+
+    private static bool TryParseSize(string? text, out int width, out int height)
+    {
+        width = height = 0;
+        if (text is null) return false;
+        var x = text.IndexOfAny(['x', 'X']);
+        return x > 0
+            && int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out width)
+            && int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out height)
+            && width > 0 && height > 0 && width <= 16384 && height <= 16384;
+    }
+
+    /// <summary>The option, then the environment variable, then the user's data folder.</summary>
+    public string ResolveDataDir(string? fromEnvironment)
+    {
+        var dir = DataDir ?? (string.IsNullOrWhiteSpace(fromEnvironment) ? null : fromEnvironment);
+        dir ??= Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Grimfield");
+        return Path.GetFullPath(dir);
+    }
+}

@@ -1,0 +1,67 @@
+namespace Grimfield.EndToEnd.Tests;
+
+/// <summary>The real program in a real window, driven by real input events. One class, so windows never overlap.</summary>
+public sealed class WindowTests
+{
+    private static readonly TimeSpan WindowTimeout = TimeSpan.FromSeconds(30);
+
+    private static void RequireWindow()
+    {
+        if (GameProcess.WhyNoWindow() is { } reason) Assert.Skip(reason);
+    }
+
+    [Fact]
+    public void The_window_opens_titled_Grimfield_and_shows_a_picture()
+    {
+        RequireWindow();
+        using var game = GameProcess.Start("--windowed", "1280x720");
+        game.WaitForWindow(WindowTimeout);
+        Thread.Sleep(1500);
+
+        Assert.False(game.HasExited, game.Output);
+        Assert.Equal((1280, 720), (game.Width, game.Height));
+        var frame = game.Capture();
+        Assert.True(frame.BrightnessVariance() > 20, $"The window looks blank (variance {frame.BrightnessVariance():F1}).\n{game.Output}");
+    }
+
+    [Fact]
+    public void F12_saves_a_screenshot_into_the_data_folder()
+    {
+        RequireWindow();
+        using var game = GameProcess.Start();
+        game.WaitForWindow(WindowTimeout);
+        Thread.Sleep(1000);
+
+        game.Key("F12");
+
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(10);
+        string[] shots = [];
+        while (DateTime.UtcNow < deadline && shots.Length == 0)
+        {
+            Thread.Sleep(200);
+            shots = Directory.GetFiles(game.DataDir, "screenshot-*.png");
+        }
+        Assert.True(shots.Length == 1, "No screenshot appeared.\n" + game.Output);
+        Assert.Matches(@"screenshot-\d{8}-\d{6}\.png$", shots[0]);
+        Assert.True(new FileInfo(shots[0]).Length > 1000);
+    }
+
+    [Fact]
+    public void A_frame_limit_ends_the_program_cleanly_with_the_last_frame_saved()
+    {
+        RequireWindow();
+        var shot = Path.Combine(Path.GetTempPath(), "grimfield-last-" + Guid.NewGuid().ToString("N") + ".png");
+        using var game = GameProcess.Start("--frames", "20", "--screenshot", shot);
+        try
+        {
+            Assert.True(game.WaitForExit(WindowTimeout), "The program kept running past its frame limit.\n" + game.Output);
+            Assert.Equal(0, game.ExitCode);
+            Assert.True(File.Exists(shot), "No last-frame picture.\n" + game.Output);
+            Assert.Contains("Data folder: " + game.DataDir, File.ReadAllText(Path.Combine(game.DataDir, "grimfield.log")));
+        }
+        finally
+        {
+            File.Delete(shot);
+        }
+    }
+}

@@ -1,0 +1,244 @@
+using System.Numerics;
+using Grimfield.Engine;
+using static Grimfield.Art.Joints;
+using static Grimfield.Art.Palette;
+
+namespace Grimfield.Art;
+
+/// <summary>
+/// Rigged low-poly bodies built in rest pose, each vertex tied to one joint. Zombies stand upright at rest; their
+/// stoop, hunch and reach come from the pose functions so every animation keeps the kind's silhouette.
+/// </summary>
+public static class CharacterGenerator
+{
+    public const int TriangleBudget = 1500;
+
+    private readonly record struct Build(float Scale, float Shoulder, float Limb, float TorsoWidth, float TorsoDepth,
+        float Belly, Rgba Skin, Rgba Shirt, Rgba Trousers, bool Shirtless, float Stride);
+
+    public static CharacterModel Generate(CharacterKind kind, ulong rngStart) => Generate(kind, rngStart, out _);
+
+    public static CharacterModel Generate(CharacterKind kind, ulong rngStart, out IReadOnlyList<MeshPart> parts, string? meshName = null)
+    {
+        var b = new MeshBuilder(rngStart, 0.08f) { UvScale = 0.5f };
+        var rng = b.Random;
+        Skeleton skeleton;
+        switch (kind)
+        {
+            case CharacterKind.Wolf:
+                skeleton = Animal(b, kind, 1f, 1f);
+                break;
+            case CharacterKind.Bear:
+                skeleton = Animal(b, kind, 1.7f, 1.9f);
+                break;
+            default:
+            {
+                var cloth = ZombieCloth[rng.Range(0, ZombieCloth.Length)];
+                var trousers = ZombieCloth[rng.Range(0, ZombieCloth.Length)];
+                var build = kind switch
+                {
+                    CharacterKind.Runner => new Build(1.02f, 0.16f, 0.042f, 0.13f, 0.09f, 0.9f, ZombieSkin, cloth, trousers, false, 0.55f),
+                    CharacterKind.Brute => new Build(1.28f, 0.30f, 0.085f, 0.25f, 0.17f, 1.25f, ZombieSkinDark, cloth, trousers, true, 0.3f),
+                    _ => new Build(1f, 0.19f, 0.052f, 0.16f, 0.11f, 1f, ZombieSkin, cloth, trousers, false, 0.38f),
+                };
+                skeleton = Human(b, kind, build);
+                break;
+            }
+        }
+        var model = new CharacterModel(b.Build(meshName ?? $"character/{kind.ToString().ToLowerInvariant()}"), b.JointsPerVertex(), skeleton);
+        skeleton.LyingHeight = MeasureLyingHeight(model);
+        parts = [.. b.Parts];
+        return model;
+    }
+
+    /// <summary>The root height that puts the lowest point of the final death pose on the ground.</summary>
+    private static float MeasureLyingHeight(CharacterModel model)
+    {
+        var sk = model.Skeleton;
+        sk.LyingHeight = 0;
+        var pose = new Pose(sk);
+        Pose.Evaluate(PoseKind.Death, Pose.DeathSeconds + 1, pose);
+        var world = new Matrix4x4[sk.Count];
+        var skin = new Matrix4x4[sk.Count];
+        sk.SkinMatrices(pose, world, skin);
+        var pos = new Vector3[model.Mesh.VertexCount];
+        var nrm = new Vector3[model.Mesh.VertexCount];
+        Skinning.Apply(model, skin, pos, nrm);
+        var minY = float.MaxValue;
+        foreach (var p in pos) minY = MathF.Min(minY, p.Y);
+        return -minY;
+    }
+
+    private static Skeleton Human(MeshBuilder b, CharacterKind kind, Build k)
+    {
+        var s = k.Scale;
+        var joints = new Joint[HumanCount];
+        joints[Hips] = new("hips", -1, new(0, 0.95f * s, 0));
+        joints[Spine] = new("spine", Hips, new(0, 0.1f * s, 0));
+        joints[Neck] = new("neck", Spine, new(0, 0.48f * s, 0));
+        joints[Head] = new("head", Neck, new(0, 0.1f * s, 0));
+        joints[UpperArmL] = new("upper_arm_l", Spine, new(k.Shoulder * s + k.Limb, 0.43f * s, 0));
+        joints[LowerArmL] = new("lower_arm_l", UpperArmL, new(0, -0.29f * s, 0));
+        joints[HandL] = new("hand_l", LowerArmL, new(0, -0.26f * s, 0));
+        joints[UpperArmR] = new("upper_arm_r", Spine, new(-k.Shoulder * s - k.Limb, 0.43f * s, 0));
+        joints[LowerArmR] = new("lower_arm_r", UpperArmR, new(0, -0.29f * s, 0));
+        joints[HandR] = new("hand_r", LowerArmR, new(0, -0.26f * s, 0));
+        joints[UpperLegL] = new("upper_leg_l", Hips, new(0.1f * s * (k.TorsoWidth / 0.16f) * 0.8f, -0.03f * s, 0));
+        joints[LowerLegL] = new("lower_leg_l", UpperLegL, new(0, -0.44f * s, 0));
+        joints[FootL] = new("foot_l", LowerLegL, new(0, -0.42f * s, 0));
+        joints[UpperLegR] = new("upper_leg_r", Hips, new(-joints[UpperLegL].Offset.X, -0.03f * s, 0));
+        joints[LowerLegR] = new("lower_leg_r", UpperLegR, new(0, -0.44f * s, 0));
+        joints[FootR] = new("foot_r", LowerLegR, new(0, -0.42f * s, 0));
+        var sk = new Skeleton(kind, joints, k.Stride, 0);
+        var w = sk.RestWorld;
+        var rng = b.Random;
+        var limb = k.Limb * s;
+
+        // pelvis and belly
+        b.Joint = Hips;
+        b.Box(w[Hips] + new Vector3(0, 0.03f * s, 0), new Vector3(k.TorsoWidth * 1.9f, 0.2f, k.TorsoDepth * 1.8f) * s, k.Trousers);
+        // torso, a flattened frustum that widens to the shoulders
+        b.Joint = Spine;
+        var torsoColor = k.Shirtless ? k.Skin : k.Shirt;
+        b.Limb(w[Spine] - new Vector3(0, 0.04f * s, 0), w[Neck] - new Vector3(0, 0.03f * s, 0), k.TorsoWidth * k.Belly * s, (k.Shoulder + 0.02f) * s, 6, torsoColor, k.TorsoDepth / k.TorsoWidth * 1.2f);
+        if (k.Shirtless)
+        {
+            // a brute's back hump and the rags of a shirt at its waist
+            b.Ellipsoid(w[Neck] + new Vector3(0, -0.1f * s, -0.08f * s), new Vector3(k.Shoulder * 0.9f, 0.16f, 0.14f) * s, ZombieSkinDark, 7, 4);
+            b.Limb(w[Spine] - new Vector3(0, 0.05f * s, 0), w[Spine] + new Vector3(0, 0.12f * s, 0), k.TorsoWidth * k.Belly * 1.05f * s, k.TorsoWidth * 1.1f * s, 6, k.Shirt, k.TorsoDepth / k.TorsoWidth * 1.25f);
+        }
+        else
+        {
+            // torn hem flaps and a tear showing skin
+            for (var i = 0; i < 4; i++)
+            {
+                var x = (-0.09f + i * 0.06f) * s * (k.TorsoWidth / 0.16f);
+                b.Box(w[Spine] + new Vector3(x, -0.08f * s, k.TorsoDepth * 0.95f * s), new Vector3(0.05f, 0.09f + rng.Range(0, 0.06f), 0.02f) * s, k.Shirt, 0, 0, rng.Range(-20f, 20f));
+            }
+            b.Box(w[Spine] + new Vector3(0.05f * s, 0.22f * s, k.TorsoDepth * 1.05f * s), new Vector3(0.07f, 0.12f, 0.02f) * s, k.Skin, 0, 0, 25);
+        }
+        b.Box(w[Spine] + new Vector3(-0.06f * s, 0.3f * s, k.TorsoDepth * 1.1f * s), new Vector3(0.08f, 0.1f, 0.02f) * s, BloodDark, 0, 0, -15);
+
+        b.Joint = Neck;
+        b.Limb(w[Neck] - new Vector3(0, 0.04f * s, 0), w[Head] + new Vector3(0, 0.02f * s, 0), 0.05f * s * (k.Shirtless ? 1.6f : 1f), 0.045f * s, 5, k.Skin);
+
+        b.Joint = Head;
+        var headC = w[Head] + new Vector3(0, 0.11f * s, 0.01f * s);
+        var headR = (k.Shirtless ? 0.9f : 1f) * s;
+        b.Ellipsoid(headC, new Vector3(0.1f, 0.125f, 0.115f) * headR, k.Skin, 8, 5);
+        b.Box(headC + new Vector3(0, 0.035f, 0.095f) * headR, new Vector3(0.16f, 0.03f, 0.04f) * headR, ZombieSkinDark); // brow
+        foreach (var x in new[] { -0.04f, 0.04f })
+            b.Box(headC + new Vector3(x, 0.005f, 0.105f) * headR, new Vector3(0.03f, 0.022f, 0.02f) * headR, ZombieEye);
+        b.Box(headC + new Vector3(0, -0.065f, 0.1f) * headR, new Vector3(0.07f, 0.03f, 0.03f) * headR, DarkGap); // gaping mouth
+        b.Box(headC + new Vector3(0, 0.1f, -0.02f) * headR, new Vector3(0.13f, 0.04f, 0.14f) * headR, Hex(0x3A3430), 10, 0, 8); // hair patch
+
+        for (var side = 0; side < 2; side++)
+        {
+            var up = side == 0 ? UpperArmL : UpperArmR;
+            var low = side == 0 ? LowerArmL : LowerArmR;
+            var hand = side == 0 ? HandL : HandR;
+            var sleeve = !k.Shirtless && kind == CharacterKind.Walker;
+            b.Joint = up;
+            b.Limb(w[up] + new Vector3(0, 0.04f * s, 0), w[low], limb * 1.15f, limb, 5, sleeve ? k.Shirt : k.Skin);
+            b.Joint = low;
+            b.Limb(w[low], w[hand], limb * 0.95f, limb * 0.75f, 5, k.Skin);
+            b.Joint = hand;
+            b.Box(w[hand] + new Vector3(0, -0.05f * s, 0.005f), new Vector3(limb * 1.6f, 0.1f * s, limb * 0.9f), k.Skin);
+            b.Box(w[hand] + new Vector3(0, -0.12f * s, 0.015f), new Vector3(limb * 1.4f, 0.05f * s, limb * 0.5f), ZombieSkinDark, 0, 20, 0); // clawed fingers
+        }
+        for (var side = 0; side < 2; side++)
+        {
+            var up = side == 0 ? UpperLegL : UpperLegR;
+            var low = side == 0 ? LowerLegL : LowerLegR;
+            var foot = side == 0 ? FootL : FootR;
+            b.Joint = up;
+            b.Limb(w[up] + new Vector3(0, 0.06f * s, 0), w[low], limb * 1.55f, limb * 1.2f, 6, k.Trousers);
+            b.Joint = low;
+            b.Limb(w[low], w[foot], limb * 1.15f, limb * 0.95f, 6, side == 0 ? k.Trousers : Lighter(k.Trousers));
+            if (side == 1) b.Box(w[foot] + new Vector3(0, 0.12f * s, 0), new Vector3(limb * 2.2f, 0.12f * s, limb * 2.2f), k.Skin); // ripped trouser leg
+            b.Joint = foot;
+            b.Box(w[foot] + new Vector3(0, -0.035f * s, 0.05f * s), new Vector3(limb * 2.0f, 0.07f * s, 0.24f * s), Hex(0x2E2A26));
+        }
+        return sk;
+    }
+
+    private static Skeleton Animal(MeshBuilder b, CharacterKind kind, float s, float bulk)
+    {
+        var bear = kind == CharacterKind.Bear;
+        var joints = new Joint[AnimalCount];
+        var legLen = bear ? 0.26f : 0.29f;
+        joints[Pelvis] = new("pelvis", -1, new(0, (0.04f + 0.02f + legLen * 2) * s, -0.35f * s));
+        joints[Chest] = new("chest", Pelvis, new(0, (bear ? 0.08f : 0.04f) * s, 0.62f * s));
+        joints[AnimalNeck] = new("neck", Chest, new(0, 0.08f * s, 0.22f * s));
+        joints[AnimalHead] = new("head", AnimalNeck, new(0, (bear ? 0.04f : 0.12f) * s, 0.16f * s));
+        joints[Jaw] = new("jaw", AnimalHead, new(0, -0.05f * s, 0.05f * s));
+        joints[Tail] = new("tail", Pelvis, new(0, 0.06f * s, -0.2f * s));
+        var legX = (bear ? 0.15f : 0.1f) * s;
+        joints[FrontUpperL] = new("front_upper_leg_l", Chest, new(legX, -0.1f * s, 0.04f * s));
+        joints[FrontLowerL] = new("front_lower_leg_l", FrontUpperL, new(0, -legLen * s, 0));
+        joints[FrontUpperR] = new("front_upper_leg_r", Chest, new(-legX, -0.1f * s, 0.04f * s));
+        joints[FrontLowerR] = new("front_lower_leg_r", FrontUpperR, new(0, -legLen * s, 0));
+        var backDrop = (bear ? 0.02f : 0.06f) * s;
+        joints[BackUpperL] = new("back_upper_leg_l", Pelvis, new(legX, -backDrop, -0.02f * s));
+        joints[BackLowerL] = new("back_lower_leg_l", BackUpperL, new(0, -legLen * s, 0));
+        joints[BackUpperR] = new("back_upper_leg_r", Pelvis, new(-legX, -backDrop, -0.02f * s));
+        joints[BackLowerR] = new("back_lower_leg_r", BackUpperR, new(0, -legLen * s, 0));
+        var sk = new Skeleton(kind, joints, bear ? 0.3f : 0.45f, 0);
+        var w = sk.RestWorld;
+        var fur = bear ? BearFur : WolfFur;
+        var furLight = bear ? Hex(0x5E4432) : WolfBelly;
+        var rng = b.Random;
+
+        b.Joint = Pelvis;
+        b.Ellipsoid(w[Pelvis] + new Vector3(0, 0.02f * s, 0.12f * s), new Vector3(0.15f * bulk, 0.16f * bulk * (bear ? 0.9f : 1f), 0.3f) * s, fur, 8, 5);
+        b.Joint = Chest;
+        b.Ellipsoid(w[Chest] + new Vector3(0, 0, -0.08f * s), new Vector3(0.17f * bulk, 0.2f * bulk, 0.3f) * s, fur, 8, 5);
+        b.Ellipsoid(w[Chest] + new Vector3(0, -0.12f * s, 0), new Vector3(0.12f * bulk, 0.1f * bulk, 0.2f) * s, furLight, 6, 4);
+        if (bear) b.Ellipsoid(w[Chest] + new Vector3(0, 0.18f * s, -0.12f * s), new Vector3(0.18f, 0.12f, 0.2f) * s * bulk * 0.8f, fur, 7, 4); // shoulder hump
+        else for (var i = 0; i < 3; i++) b.Frustum(w[Chest] + new Vector3(0, 0.17f * s, -0.1f * s + i * 0.08f * s), 0.04f * s, 0.03f * s, 0.07f * s, 0, 3, Hex(0x5A5652), rng.Range(0, 60f)); // hackles
+
+        b.Joint = AnimalNeck;
+        b.Limb(w[AnimalNeck] - new Vector3(0, 0.04f * s, 0.1f * s), w[AnimalHead], 0.11f * s * bulk * 0.9f, 0.08f * s * bulk, 6, fur, 1.1f);
+
+        b.Joint = AnimalHead;
+        var h = w[AnimalHead];
+        b.Ellipsoid(h + new Vector3(0, 0.02f * s, 0), new Vector3(0.09f, 0.085f, 0.1f) * s * (bear ? 1.2f : 1f), fur, 7, 4);
+        b.Limb(h + new Vector3(0, 0, 0.05f * s), h + new Vector3(0, -0.01f * s, (bear ? 0.17f : 0.22f) * s), 0.05f * s, 0.035f * s, 4, furLight, 0.9f);
+        b.Box(h + new Vector3(0, 0, (bear ? 0.18f : 0.23f) * s), new Vector3(0.04f, 0.03f, 0.02f) * s, DarkGap); // nose
+        foreach (var x in new[] { -1f, 1f })
+        {
+            b.Box(h + new Vector3(x * 0.045f * s, 0.04f * s, 0.075f * s), new Vector3(0.022f, 0.014f, 0.02f) * s, bear ? DarkGap : ZombieEye);
+            if (bear) b.Ellipsoid(h + new Vector3(x * 0.08f * s, 0.1f * s, -0.02f * s), new Vector3(0.035f, 0.035f, 0.02f) * s, fur, 5, 3);
+            else b.Frustum(h + new Vector3(x * 0.05f * s, 0.07f * s, -0.02f * s), 0.03f * s, 0.018f * s, 0.09f * s, 0, 4, fur, 45);
+        }
+        b.Joint = Jaw;
+        var jawLen = (bear ? 0.13f : 0.17f) * s;
+        b.Box(w[Jaw] + new Vector3(0, -0.01f * s, jawLen * 0.5f), new Vector3(0.06f * s, 0.025f * s, jawLen), furLight);
+        b.Box(w[Jaw] + new Vector3(0, 0.008f * s, jawLen * 0.55f), new Vector3(0.05f * s, 0.012f * s, jawLen * 0.85f), Teeth);
+
+        b.Joint = Tail;
+        if (bear) b.Ellipsoid(w[Tail] + new Vector3(0, 0, -0.03f * s), new Vector3(0.05f, 0.05f, 0.05f) * s, fur, 5, 3);
+        else b.Limb(w[Tail], w[Tail] + new Vector3(0, -0.12f * s, -0.36f * s), 0.05f * s, 0.025f * s, 5, fur);
+
+        for (var i = 0; i < 4; i++)
+        {
+            var (up, low) = i switch
+            {
+                0 => (FrontUpperL, FrontLowerL),
+                1 => (FrontUpperR, FrontLowerR),
+                2 => (BackUpperL, BackLowerL),
+                _ => (BackUpperR, BackLowerR),
+            };
+            var thick = (bear ? 0.075f : 0.045f) * s;
+            var ground = new Vector3(w[low].X, 0, w[low].Z);
+            b.Joint = up;
+            b.Limb(w[up] + new Vector3(0, 0.05f * s, 0), w[low], thick * (i < 2 ? 1.2f : 1.5f), thick, 6, fur, i < 2 ? 1f : 1.3f);
+            b.Joint = low;
+            b.Limb(w[low], ground + new Vector3(0, 0.04f * s, 0), thick * 0.9f, thick * 0.7f, 5, i < 2 ? fur : furLight);
+            b.Box(ground + new Vector3(0, 0.025f * s, 0.025f * s), new Vector3(thick * 2.1f, 0.05f * s, thick * 2.6f), bear ? Hex(0x2A1E16) : Hex(0x4A4644));
+        }
+        return sk;
+    }
+
+    private static Rgba Lighter(Rgba c) => new((byte)Math.Min(255, c.R + 14), (byte)Math.Min(255, c.G + 14), (byte)Math.Min(255, c.B + 12));
+}

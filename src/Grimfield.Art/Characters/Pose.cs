@@ -1,0 +1,143 @@
+using System.Numerics;
+
+namespace Grimfield.Art;
+
+public enum PoseKind { Idle, Walk, Run, Attack, Hit, Death }
+
+/// <summary>
+/// A posed skeleton: one local rotation per joint and the root's position. Pose functions are pure functions
+/// of (kind, time) over the body's own style, so any frame can be sampled and two poses cross-faded.
+/// </summary>
+public sealed class Pose
+{
+    public const float DeathSeconds = 1.1f;
+    public const float HitSeconds = 0.4f;
+    public const float AttackSeconds = 0.9f;
+
+    public Pose(Skeleton skeleton)
+    {
+        ArgumentNullException.ThrowIfNull(skeleton);
+        Skeleton = skeleton;
+        Rotations = new Quaternion[skeleton.Count];
+        Reset();
+    }
+
+    public Skeleton Skeleton { get; }
+    public Quaternion[] Rotations { get; }
+    public Vector3 RootPosition { get; set; }
+
+    public void Reset()
+    {
+        Array.Fill(Rotations, Quaternion.Identity);
+        RootPosition = Skeleton.RestWorld[0];
+    }
+
+    public void CopyFrom(Pose other)
+    {
+        ArgumentNullException.ThrowIfNull(other);
+        Array.Copy(other.Rotations, Rotations, Rotations.Length);
+        RootPosition = other.RootPosition;
+    }
+
+    /// <summary>Writes the pose of <paramref name="kind"/> at <paramref name="time"/> seconds into <paramref name="into"/>.
+    /// Idle, walk and run loop; attack loops its swing; hit and death play once and hold their last frame.</summary>
+    public static void Evaluate(PoseKind kind, float time, Pose into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        into.Reset();
+        if (into.Skeleton.FourLegged) AnimalPoses.Evaluate(kind, time, into);
+        else HumanPoses.Evaluate(kind, time, into);
+    }
+
+    /// <summary>Moves <paramref name="a"/> toward <paramref name="b"/> by t in [0, 1] (in place) and returns it.</summary>
+    public static Pose Blend(Pose a, Pose b, float t)
+    {
+        Blend(a, b, t, a);
+        return a;
+    }
+
+    public static void Blend(Pose a, Pose b, float t, Pose into)
+    {
+        ArgumentNullException.ThrowIfNull(a);
+        ArgumentNullException.ThrowIfNull(b);
+        ArgumentNullException.ThrowIfNull(into);
+        t = Math.Clamp(t, 0f, 1f);
+        for (var i = 0; i < into.Rotations.Length; i++) into.Rotations[i] = Quaternion.Slerp(a.Rotations[i], b.Rotations[i], t);
+        into.RootPosition = Vector3.Lerp(a.RootPosition, b.RootPosition, t);
+    }
+
+    internal void Rotate(int joint, float pitch, float yaw = 0, float roll = 0) =>
+        Rotations[joint] = Quaternion.CreateFromYawPitchRoll(yaw, pitch, roll) * Rotations[joint];
+
+    internal static float Ease(float t)
+    {
+        t = Math.Clamp(t, 0f, 1f);
+        return t * t * (3 - 2 * t);
+    }
+}
+
+/// <summary>Cross-fades from one pose kind to the next over a short time; the game steps it each frame.</summary>
+public sealed class PoseAnimator
+{
+    private readonly Pose _from;
+    private readonly Pose _to;
+    private PoseKind _previous;
+    private float _fade = 1;
+    private float _previousTime;
+
+    public PoseAnimator(CharacterModel model, float fadeSeconds = 0.2f)
+    {
+        ArgumentNullException.ThrowIfNull(model);
+        Model = model;
+        FadeSeconds = fadeSeconds;
+        _from = new Pose(model.Skeleton);
+        _to = new Pose(model.Skeleton);
+        Current = new Pose(model.Skeleton);
+        World = new Matrix4x4[model.Skeleton.Count];
+        Skin = new Matrix4x4[model.Skeleton.Count];
+        Positions = new Vector3[model.Mesh.VertexCount];
+        Normals = new Vector3[model.Mesh.VertexCount];
+    }
+
+    public CharacterModel Model { get; }
+    public float FadeSeconds { get; }
+    public PoseKind Kind { get; private set; }
+    public float Time { get; private set; }
+    public Pose Current { get; }
+    public Matrix4x4[] World { get; }
+    public Matrix4x4[] Skin { get; }
+    public Vector3[] Positions { get; }
+    public Vector3[] Normals { get; }
+
+    /// <summary>Switches to a pose kind, fading from the current one; the same kind carries on unless restarted
+    /// (a second hit while the first still plays).</summary>
+    public void Play(PoseKind kind, bool restart = false)
+    {
+        if (kind == Kind && !restart) return;
+        _previous = Kind;
+        _previousTime = Time;
+        Kind = kind;
+        Time = 0;
+        _fade = 0;
+    }
+
+    /// <summary>Advances by dt seconds and skins the mesh into <see cref="Positions"/> and <see cref="Normals"/>.</summary>
+    public void Update(float dt)
+    {
+        Time += dt;
+        _previousTime += dt;
+        _fade = FadeSeconds <= 0 ? 1 : Math.Min(1, _fade + dt / FadeSeconds);
+        Pose.Evaluate(Kind, Time, _to);
+        if (_fade < 1)
+        {
+            Pose.Evaluate(_previous, _previousTime, _from);
+            Pose.Blend(_from, _to, Pose.Ease(_fade), Current);
+        }
+        else
+        {
+            Current.CopyFrom(_to);
+        }
+        Model.Skeleton.SkinMatrices(Current, World, Skin);
+        Skinning.Apply(Model, Skin, Positions, Normals);
+    }
+}

@@ -1,0 +1,430 @@
+using System.Numerics;
+using Grimfield.Engine;
+using static Grimfield.Art.Palette;
+
+namespace Grimfield.Art;
+
+/// <summary>
+/// Buildings and props of the three settings, standing on y = 0 and centred on the origin, +Z their front.
+/// Each stays within <see cref="TriangleBudget"/> so a stage can merge many of them into few draw calls.
+/// </summary>
+public static class PropGenerator
+{
+    public const int TriangleBudget = 800;
+
+    private static readonly Dictionary<string, Action<MeshBuilder>> Builders = new(StringComparer.Ordinal)
+    {
+        ["farmhouse"] = Farmhouse, ["barn"] = Barn, ["church"] = Church, ["mill"] = Mill, ["fence"] = Fence,
+        ["hay_bale"] = HayBale, ["orchard_tree"] = OrchardTree,
+        ["lumber_camp"] = LumberCamp, ["cabin"] = Cabin, ["ranger_station"] = RangerStation, ["lodge"] = Lodge,
+        ["pine"] = PineTree, ["rock"] = RockPile, ["log"] = Log, ["cave_mouth"] = CaveMouth,
+        ["ruined_house"] = RuinedHouse, ["shop_front"] = ShopFront, ["hospital"] = Hospital, ["rail_car"] = RailCar,
+        ["wrecked_car"] = WreckedCar, ["checkpoint_barrier"] = CheckpointBarrier, ["street_lamp"] = StreetLamp,
+        ["crate"] = Crate, ["explosive_barrel"] = ExplosiveBarrel, ["ammo_crate"] = AmmoCrate, ["bush"] = Bush,
+        ["grass_tuft"] = GrassTuft,
+    };
+
+    public static IReadOnlyCollection<string> Names => Builders.Keys;
+
+    public static MeshBuilder Build(string name, ulong rngStart)
+    {
+        if (!Builders.TryGetValue(name, out var build)) throw new ArgumentException($"No prop named '{name}'.", nameof(name));
+        var b = new MeshBuilder(rngStart) { UvScale = 2f };
+        build(b);
+        return b;
+    }
+
+    // ---- farmland ----
+
+    private static void Farmhouse(MeshBuilder b)
+    {
+        b.Box(new(0, 0.25f, 0), new(8.4f, 0.5f, 6.4f), Concrete);
+        b.Box(new(0, 2.0f, 0), new(8, 3.0f, 6), Plaster);
+        b.Gable(new(0, 3.5f, 0), 9f, 6.8f, 2.6f, Roof, Plaster);
+        b.Box(new(2.4f, 5.2f, 0.8f), new(0.7f, 2.0f, 0.7f), Brick); // chimney
+        Door(b, new(0, 0, 3.0f), FarmWood);
+        foreach (var x in new[] { -2.7f, 2.7f }) Window(b, new(x, 2.2f, 3.0f), FarmWood);
+        foreach (var z in new[] { -1.5f, 1.5f }) { WindowSide(b, new(4.0f, 2.2f, z)); WindowSide(b, new(-4.0f, 2.2f, z), -1); }
+        b.Box(new(0, 3.0f, 3.6f), new(3.4f, 0.12f, 1.2f), Roof); // porch roof
+        foreach (var x in new[] { -1.6f, 1.6f }) b.Box(new(x, 1.5f, 4.1f), new(0.16f, 3f, 0.16f), FarmWood);
+    }
+
+    private static void Barn(MeshBuilder b)
+    {
+        b.Box(new(0, 2.5f, 0), new(8, 5, 11), BarnRed);
+        b.Gable(new(0, 5f, 0), 8.8f, 11.6f, 3.4f, Roof, BarnRed);
+        // big doors with the white cross braces of a barn
+        b.Box(new(0, 1.9f, 5.55f), new(4.2f, 3.8f, 0.12f), Hex(0x6E2C22));
+        b.Box(new(0, 1.9f, 5.63f), new(4.4f, 0.2f, 0.06f), Plaster, 0, 0, 0);
+        b.Box(new(0, 1.9f, 5.63f), new(5.6f, 0.18f, 0.06f), Plaster, 0, 0, 42);
+        b.Box(new(0, 1.9f, 5.63f), new(5.6f, 0.18f, 0.06f), Plaster, 0, 0, -42);
+        b.Box(new(0, 5.8f, 5.56f), new(1.4f, 1.2f, 0.1f), DarkGap); // hay loft
+        for (var i = 0; i < 3; i++) HayBaleAt(b, new(-3.2f + i * 1.3f, 0.45f, 6.6f), b.Random.Range(-20f, 20f));
+    }
+
+    private static void Church(MeshBuilder b)
+    {
+        b.Box(new(0, 2.75f, -1), new(6.5f, 5.5f, 11), Hex(0xC8BCA4));
+        b.Gable(new(0, 5.5f, -1), 7.2f, 11.6f, 3.2f, Hex(0x4E4A48), Hex(0xC8BCA4));
+        b.Box(new(0, 4.5f, 5.4f), new(3.2f, 9, 3.2f), Hex(0xBDB09A)); // tower
+        b.Frustum(new(0, 9, 5.4f), 2.5f, 2.5f, 5f, 0, 4, Hex(0x4E4A48), 45);
+        b.Box(new(0, 15.0f, 5.4f), new(0.14f, 1.4f, 0.14f), GunMetal);
+        b.Box(new(0, 15.2f, 5.4f), new(0.8f, 0.14f, 0.14f), GunMetal);
+        b.Box(new(0, 1.4f, 7.0f), new(1.4f, 2.8f, 0.1f), FarmWood);
+        b.Box(new(0, 6.8f, 7.0f), new(1.0f, 1.4f, 0.08f), DarkGap);
+        for (var z = -5f; z <= 2.6f; z += 2.4f)
+        {
+            b.Box(new(3.27f, 3.2f, z), new(0.08f, 2.2f, 0.9f), Glass);
+            b.Box(new(-3.27f, 3.2f, z), new(0.08f, 2.2f, 0.9f), Glass);
+        }
+    }
+
+    private static void Mill(MeshBuilder b)
+    {
+        b.Frustum(Vector3.Zero, 3.0f, 3.0f, 8, 0.7f, 8, Hex(0xB0A080), 22.5f);
+        b.Frustum(new(0, 8, 0), 2.3f, 2.3f, 2.4f, 0, 8, Roof, 22.5f);
+        Door(b, new(0, 0, 2.9f), FarmWood);
+        b.Box(new(0, 7.0f, 2.6f), new(0.6f, 0.6f, 0.8f), FarmWood); // hub
+        for (var i = 0; i < 4; i++)
+        {
+            b.Push(Matrix4x4.CreateRotationZ(MathF.PI / 2 * i + 0.4f) * Matrix4x4.CreateTranslation(0, 7.0f, 3.1f));
+            b.Box(new(0, 3.2f, 0), new(0.18f, 6.4f, 0.14f), FarmWood);
+            b.Box(new(0.55f, 3.6f, 0), new(1.0f, 5.0f, 0.05f), Plaster);
+            b.Pop();
+        }
+    }
+
+    private static void Fence(MeshBuilder b)
+    {
+        for (var i = 0; i < 4; i++)
+            b.Box(new(-3f + i * 2f, 0.6f, 0), new(0.14f, 1.2f + b.Random.Range(-0.1f, 0.1f), 0.14f), FarmWood, b.Random.Range(-4f, 4f));
+        b.Box(new(0, 0.95f, 0.08f), new(6.3f, 0.14f, 0.05f), FarmWood, 0, 0, b.Random.Range(-1f, 1f));
+        b.Box(new(0, 0.45f, 0.08f), new(6.3f, 0.14f, 0.05f), FarmWood, 0, 0, b.Random.Range(-1f, 1f));
+    }
+
+    private static void HayBale(MeshBuilder b) => HayBaleAt(b, new(0, 0.45f, 0), 0);
+
+    private static void HayBaleAt(MeshBuilder b, Vector3 at, float yaw)
+    {
+        b.Box(at, new(1.2f, 0.9f, 0.6f), Hay, yaw);
+        b.Box(at + new Vector3(0, 0, 0), new(1.22f, 0.92f, 0.06f), Hex(0xB08E44), yaw);
+    }
+
+    private static void OrchardTree(MeshBuilder b)
+    {
+        var lean = b.Random.Range(-6f, 6f);
+        b.Push(Matrix4x4.CreateRotationZ(MeshBuilder.Rad(lean)));
+        b.Limb(Vector3.Zero, new(0, 1.6f, 0), 0.18f, 0.13f, 6, Bark);
+        b.Limb(new(0, 1.4f, 0), new(0.8f, 2.4f, 0.2f), 0.09f, 0.05f, 5, Bark);
+        b.Limb(new(0, 1.5f, 0), new(-0.6f, 2.5f, -0.3f), 0.09f, 0.05f, 5, Bark);
+        for (var i = 0; i < 5; i++)
+        {
+            var a = MathF.Tau * i / 5 + b.Random.Range(0, 0.6f);
+            var c = new Vector3(MathF.Cos(a) * 0.9f, 2.6f + b.Random.Range(-0.2f, 0.5f), MathF.Sin(a) * 0.9f);
+            b.Ellipsoid(c, new Vector3(1.0f, 0.8f, 1.0f) * b.Random.Range(0.8f, 1.1f), Leaf, 7, 4);
+        }
+        b.Ellipsoid(new(0, 3.3f, 0), new(1.2f, 0.9f, 1.2f), Hex(0x5A8A3A), 7, 4);
+        for (var i = 0; i < 8; i++)
+        {
+            var a = b.Random.Range(0, MathF.Tau);
+            b.Ellipsoid(new(MathF.Cos(a) * 1.55f, 2.3f + b.Random.Range(0, 1.1f), MathF.Sin(a) * 1.55f), new(0.09f), Apple, 4, 3);
+        }
+        b.Pop();
+    }
+
+    // ---- forest ----
+
+    private static void LumberCamp(MeshBuilder b)
+    {
+        // a saw bench, a stacked log pile and a chopping block under an open lean-to
+        foreach (var x in new[] { -2.5f, 2.5f })
+            foreach (var z in new[] { -1.5f, 1.5f })
+                b.Box(new(x, 1.3f, z), new(0.2f, 2.6f, 0.2f), LogWood);
+        b.Box(new(0, 2.7f, 0), new(5.6f, 0.15f, 3.6f), Roof, 0, 0, 6);
+        for (var row = 0; row < 3; row++)
+            for (var i = 0; i < 4 - row; i++)
+                b.Limb(new(-1.8f, 0.25f + row * 0.42f, -1.0f + i * 0.48f + row * 0.24f), new(1.8f, 0.25f + row * 0.42f, -1.0f + i * 0.48f + row * 0.24f), 0.22f, 0.2f, 6, LogWood);
+        b.Frustum(new(3.6f, 0, 1.8f), 0.35f, 0.35f, 0.6f, 1, 7, LogWood, 0, Hex(0xB89868));
+        b.Box(new(3.6f, 0.75f, 1.8f), new(0.1f, 0.3f, 0.5f), Steel, 0, 0, 20);
+        b.Box(new(-3.4f, 0.45f, 1.6f), new(1.6f, 0.9f, 0.7f), FarmWood);
+    }
+
+    private static void Cabin(MeshBuilder b)
+    {
+        for (var i = 0; i < 7; i++)
+        {
+            var y = 0.2f + i * 0.38f;
+            b.Limb(new(-3.2f, y, 2.4f), new(3.2f, y, 2.4f), 0.2f, 0.2f, 6, LogWood);
+            b.Limb(new(-3.2f, y, -2.4f), new(3.2f, y, -2.4f), 0.2f, 0.2f, 6, LogWood);
+            b.Limb(new(3.0f, y + 0.19f, -2.6f), new(3.0f, y + 0.19f, 2.6f), 0.2f, 0.2f, 6, Hex(0x6E5038));
+            b.Limb(new(-3.0f, y + 0.19f, -2.6f), new(-3.0f, y + 0.19f, 2.6f), 0.2f, 0.2f, 6, Hex(0x6E5038));
+        }
+        b.Box(new(0, 1.4f, 0), new(5.8f, 2.8f, 4.6f), Hex(0x4A3626));
+        b.Push(Matrix4x4.CreateRotationY(MathF.PI / 2));
+        b.Gable(new(0, 2.9f, 0), 6.0f, 7.2f, 2.0f, PineDark, LogWood);
+        b.Pop();
+        Door(b, new(0.8f, 0, 2.62f), Hex(0x3A2A1E));
+        Window(b, new(-1.6f, 1.6f, 2.62f), Hex(0x3A2A1E));
+        b.Box(new(-2.2f, 5.0f, -0.6f), new(0.6f, 1.6f, 0.6f), Rock);
+    }
+
+    private static void RangerStation(MeshBuilder b)
+    {
+        foreach (var x in new[] { -2.2f, 2.2f })
+            foreach (var z in new[] { -2.2f, 2.2f })
+                b.Box(new(x, 1.5f, z), new(0.3f, 3f, 0.3f), LogWood);
+        b.Box(new(0, 3.1f, 0), new(5.2f, 0.2f, 5.2f), FarmWood);
+        b.Box(new(0, 4.4f, 0), new(4.4f, 2.4f, 4.4f), Hex(0x5A6A50));
+        b.Frustum(new(0, 5.6f, 0), 3.6f, 3.6f, 1.4f, 0, 4, PineDark, 45);
+        foreach (var x in new[] { -1.2f, 1.2f }) b.Box(new(x, 4.7f, 2.22f), new(1.2f, 0.9f, 0.06f), Glass);
+        b.Box(new(0, 3.6f, 2.65f), new(5.2f, 0.08f, 0.08f), LogWood);
+        b.Box(new(0, 3.45f, 2.65f), new(0.08f, 0.5f, 0.08f), LogWood);
+        // stairs
+        for (var i = 0; i < 6; i++) b.Box(new(2.9f, 0.25f + i * 0.5f, -1.6f + i * 0.6f), new(0.9f, 0.08f, 0.35f), FarmWood);
+        b.Box(new(-1.4f, 6.8f, -1.4f), new(0.06f, 1.6f, 0.06f), Steel); // antenna
+    }
+
+    private static void Lodge(MeshBuilder b)
+    {
+        b.Box(new(0, 0.3f, 0), new(12.4f, 0.6f, 8.4f), Rock);
+        b.Box(new(0, 2.1f, 0), new(12, 3.0f, 8), LogWood);
+        b.Box(new(0, 4.9f, 0), new(7, 2.6f, 7.6f), Hex(0x6E5038));
+        b.Push(Matrix4x4.CreateRotationY(MathF.PI / 2));
+        b.Gable(new(0, 3.6f, 0), 9.2f, 13.2f, 1.6f, PineDark, LogWood);
+        b.Gable(new(0, 6.2f, 0), 8.4f, 7.6f, 2.2f, PineDark, LogWood);
+        b.Pop();
+        b.Box(new(4.2f, 5.0f, -2.0f), new(1.0f, 4.4f, 1.0f), Rock);
+        Door(b, new(0, 0.6f, 4.02f), Hex(0x3A2A1E));
+        foreach (var x in new[] { -4f, -2f, 2f, 4f }) Window(b, new(x, 2.2f, 4.02f), Hex(0x3A2A1E));
+        foreach (var x in new[] { -3f, 3f })
+        {
+            b.Box(new(x, 0.9f, 4.9f), new(0.7f, 0.08f, 0.3f), Hex(0xE8E0D0)); // antler mounts above the steps
+            b.Box(new(x, 0.45f, 4.9f), new(0.2f, 0.9f, 0.2f), LogWood);
+        }
+    }
+
+    private static void PineTree(MeshBuilder b)
+    {
+        var height = b.Random.Range(7f, 10f);
+        b.Limb(Vector3.Zero, new(0, height * 0.3f, 0), 0.28f, 0.22f, 6, Bark);
+        var tiers = 4;
+        for (var i = 0; i < tiers; i++)
+        {
+            var t = i / (float)tiers;
+            var baseY = height * (0.2f + 0.2f * i);
+            var radius = (2.6f - 1.9f * t) * b.Random.Range(0.9f, 1.1f);
+            var col = i % 2 == 0 ? Pine : PineDark;
+            b.Frustum(new(0, baseY, 0), radius, radius, height * 0.36f, 0, 7, col, b.Random.Range(0, 50f), PineDark);
+        }
+    }
+
+    private static void RockPile(MeshBuilder b)
+    {
+        for (var i = 0; i < 3; i++)
+        {
+            var a = MathF.Tau * i / 3 + b.Random.Range(0, 1f);
+            var r = i == 0 ? 0 : 0.9f;
+            var size = i == 0 ? new Vector3(1.3f, 0.9f, 1.1f) : new Vector3(0.7f, 0.5f, 0.6f);
+            b.Push(Matrix4x4.CreateRotationY(b.Random.Range(0, MathF.Tau)) * Matrix4x4.CreateTranslation(MathF.Cos(a) * r, size.Y * 0.5f, MathF.Sin(a) * r));
+            b.Ellipsoid(Vector3.Zero, size, i == 0 ? Rock : Hex(0x6E747A), 6, 4);
+            b.Pop();
+        }
+        b.Ellipsoid(new(-0.2f, 1.2f, 0.1f), new(0.6f, 0.12f, 0.5f), ForestMoss, 6, 3);
+    }
+
+    private static void Log(MeshBuilder b)
+    {
+        b.Limb(new(-2.0f, 0.3f, 0), new(2.0f, 0.28f, 0), 0.3f, 0.26f, 7, LogWood);
+        b.Frustum(new(2.0f, 0.02f, 0.1f), 0.06f, 0.06f, 0.5f, 0.4f, 4, LogWood);
+        b.Ellipsoid(new(0.4f, 0.55f, 0), new(0.5f, 0.08f, 0.25f), ForestMoss, 6, 3);
+    }
+
+    private static void CaveMouth(MeshBuilder b)
+    {
+        // a ring of boulders around a dark opening, set against a hillside
+        b.Box(new(0, 1.6f, -1.2f), new(4.4f, 3.2f, 1.2f), DarkGap);
+        for (var i = 0; i < 9; i++)
+        {
+            var a = MathF.PI * i / 8;
+            var p = new Vector3(MathF.Cos(a) * 2.8f, MathF.Sin(a) * 3.0f, -0.6f + b.Random.Range(-0.2f, 0.2f));
+            b.Ellipsoid(p, new Vector3(1.2f, 1.0f, 1.0f) * b.Random.Range(0.9f, 1.3f), i % 2 == 0 ? Rock : Hex(0x6A7076), 6, 4);
+        }
+        b.Ellipsoid(new(0, 2.0f, -4.6f), new(6.5f, 4.2f, 3.4f), Hex(0x5E6A58), 8, 5);
+        b.Limb(new(-1.8f, 0, 0.4f), new(-1.7f, 2.4f, 0.6f), 0.1f, 0.08f, 5, LogWood); // old support beams
+        b.Limb(new(1.8f, 0, 0.4f), new(1.7f, 2.4f, 0.6f), 0.1f, 0.08f, 5, LogWood);
+        b.Limb(new(-2.0f, 2.4f, 0.6f), new(2.0f, 2.4f, 0.6f), 0.1f, 0.1f, 5, LogWood);
+    }
+
+    // ---- town ----
+
+    private static void RuinedHouse(MeshBuilder b)
+    {
+        b.Box(new(0, 0.2f, 0), new(8.4f, 0.4f, 6.4f), Concrete);
+        b.Box(new(0, 2.6f, -3), new(8, 5.2f, 0.4f), Brick);
+        b.Box(new(-3.8f, 2.0f, 0), new(0.4f, 4.0f, 6f), Brick);
+        b.Box(new(3.8f, 1.2f, -1), new(0.4f, 2.4f, 4f), Brick);
+        // broken front wall: two stubs and a lintel
+        b.Box(new(-2.6f, 1.6f, 3), new(2.8f, 3.2f, 0.4f), Brick);
+        b.Box(new(2.8f, 0.8f, 3), new(2.4f, 1.6f, 0.4f), Brick);
+        Window(b, new(-2.6f, 1.9f, 3.22f), Steel);
+        b.Box(new(0, 3.2f, -0.6f), new(8, 0.25f, 5), Concrete, 0, 0, -8); // sagging floor slab
+        for (var i = 0; i < 12; i++)
+            b.Box(new(b.Random.Range(-3f, 3.5f), 0.5f, b.Random.Range(-2f, 4f)), new Vector3(0.6f, 0.35f, 0.5f) * b.Random.Range(0.6f, 1.4f),
+                i % 3 == 0 ? Rubble : Brick, b.Random.Range(0, 90f), b.Random.Range(-20f, 20f));
+        b.Limb(new(3.6f, 2.4f, 1.0f), new(2.0f, 0.4f, 2.2f), 0.08f, 0.08f, 4, Rust);
+    }
+
+    private static void ShopFront(MeshBuilder b)
+    {
+        b.Box(new(0, 3.5f, 0), new(7, 7, 5), Hex(0x7C7670));
+        b.Box(new(0, 7.1f, 0), new(7.3f, 0.3f, 5.3f), Concrete);
+        b.Box(new(0, 1.5f, 2.52f), new(5.6f, 2.4f, 0.08f), Glass);
+        b.Box(new(-1.2f, 1.5f, 2.58f), new(1.8f, 2.0f, 0.06f), DarkGap, 0, 0, 12); // smashed pane
+        b.Box(new(0, 3.2f, 2.6f), new(6.4f, 0.8f, 0.2f), Rust); // sign board
+        b.Box(new(0, 3.2f, 2.72f), new(4.6f, 0.4f, 0.04f), Hex(0xB8AA88));
+        b.Box(new(0, 2.8f, 3.4f), new(6.4f, 0.08f, 1.6f), Hex(0x6A3A2E), 0, 14, 0); // awning
+        foreach (var x in new[] { -2.2f, 0f, 2.2f }) b.Box(new(x, 5.2f, 2.52f), new(1.2f, 1.4f, 0.06f), Glass);
+        b.Box(new(2.9f, 0.4f, 3.6f), new(0.8f, 0.8f, 0.8f), Steel, 20);
+    }
+
+    private static void Hospital(MeshBuilder b)
+    {
+        b.Box(new(0, 5, 0), new(16, 10, 9), Hex(0xB4B0A8));
+        b.Box(new(0, 10.2f, 0), new(16.4f, 0.4f, 9.4f), Concrete);
+        for (var floor = 0; floor < 3; floor++)
+            for (var i = 0; i < 6; i++)
+                b.Box(new(-6.25f + i * 2.5f, 2 + floor * 3.1f, 4.52f), new(1.4f, 1.5f, 0.06f), floor == 1 && i == 2 ? DarkGap : Glass);
+        b.Box(new(0, 1.2f, 5.6f), new(5, 0.3f, 2.4f), Concrete);
+        foreach (var x in new[] { -2.3f, 2.3f }) b.Box(new(x, 0.6f, 6.6f), new(0.25f, 1.2f, 0.25f), Concrete);
+        b.Box(new(0, 0.75f, 4.55f), new(2.4f, 1.5f, 0.08f), Glass);
+        // the red cross, faded
+        b.Box(new(0, 8.6f, 4.56f), new(1.8f, 0.55f, 0.08f), Hex(0x9A3030));
+        b.Box(new(0, 8.6f, 4.56f), new(0.55f, 1.8f, 0.08f), Hex(0x9A3030));
+        b.Box(new(5, 10.9f, -1), new(2, 1.4f, 2), Steel);
+    }
+
+    private static void RailCar(MeshBuilder b)
+    {
+        b.Box(new(0, 2.2f, 0), new(2.8f, 2.6f, 12), Rust);
+        b.Box(new(0, 3.6f, 0), new(2.6f, 0.2f, 11.8f), Hex(0x6E3A20));
+        b.Box(new(1.42f, 2.0f, 0), new(0.06f, 2.0f, 3f), Hex(0x5A3018));
+        for (var i = 0; i < 5; i++) b.Box(new(1.43f, 2.2f, -5 + i * 2.5f), new(0.04f, 2.4f, 0.12f), Hex(0x6A3A22));
+        b.Box(new(0, 0.75f, 0), new(2.2f, 0.3f, 11.6f), GunMetal);
+        foreach (var z in new[] { -4.2f, -3f, 3f, 4.2f })
+            foreach (var x in new[] { -1.0f, 1.0f })
+            {
+                b.Push(Matrix4x4.CreateRotationZ(MathF.PI / 2) * Matrix4x4.CreateTranslation(x, 0.45f, z));
+                b.Frustum(new(0, -0.1f, 0), 0.45f, 0.45f, 0.2f, 1, 8, GunMetal);
+                b.Pop();
+            }
+    }
+
+    private static void WreckedCar(MeshBuilder b)
+    {
+        var tilt = b.Random.Range(-3f, 3f);
+        b.Push(Matrix4x4.CreateRotationZ(MeshBuilder.Rad(tilt)));
+        b.Box(new(0, 0.7f, 0), new(1.8f, 0.7f, 4.2f), Hex(0x5E6A74));
+        b.Extrude([new(-1.6f, 1.05f), new(1.0f, 1.05f), new(0.5f, 1.6f), new(-1.2f, 1.6f)], 1.6f, Hex(0x56626C));
+        b.Box(new(0.91f, 1.3f, -0.2f), new(0.02f, 0.4f, 1.8f), DarkGap);
+        b.Box(new(-0.91f, 1.3f, -0.2f), new(0.02f, 0.4f, 1.8f), DarkGap);
+        b.Box(new(0, 1.32f, 0.78f), new(1.5f, 0.46f, 0.04f), DarkGap, 0, 40, 0);
+        b.Box(new(0.3f, 1.08f, 1.6f), new(1.0f, 0.08f, 0.8f), Rust, 0, -6, 4); // dented bonnet
+        b.Box(new(0, 0.6f, 2.12f), new(1.7f, 0.25f, 0.1f), GunMetal);
+        foreach (var z in new[] { -1.35f, 1.35f })
+            foreach (var x in new[] { -0.85f, 0.85f })
+            {
+                b.Push(Matrix4x4.CreateRotationZ(MathF.PI / 2) * Matrix4x4.CreateTranslation(x, 0.35f, z));
+                b.Frustum(new(0, -0.12f, 0), 0.35f, 0.35f, 0.24f, 1, 8, Hex(0x202022));
+                b.Pop();
+            }
+        b.Pop();
+    }
+
+    private static void CheckpointBarrier(MeshBuilder b)
+    {
+        // concrete jersey blocks and a striped boom
+        foreach (var x in new[] { -2.2f, 2.2f })
+            b.Extrude([new(-0.45f, 0), new(0.45f, 0), new(0.15f, 0.9f), new(-0.15f, 0.9f)], 2.2f, Concrete, x);
+        b.Box(new(3.6f, 0.6f, 0), new(0.3f, 1.2f, 0.3f), Steel);
+        for (var i = 0; i < 6; i++)
+            b.Box(new(2.95f - i * 0.85f, 1.05f, 0), new(0.85f, 0.16f, 0.16f), i % 2 == 0 ? Hex(0xB03A2A) : Hex(0xD8D0C0));
+        b.Box(new(-1.2f, 0.5f, 1.6f), new(0.9f, 1.0f, 0.9f), Hex(0x7E7450)); // sandbag stack
+    }
+
+    private static void StreetLamp(MeshBuilder b)
+    {
+        b.Frustum(Vector3.Zero, 0.22f, 0.22f, 0.4f, 0.8f, 6, Steel);
+        b.Limb(new(0, 0.4f, 0), new(0, 5.2f, 0), 0.09f, 0.07f, 6, Steel);
+        b.Limb(new(0, 5.2f, 0), new(0, 5.4f, 1.3f), 0.06f, 0.06f, 5, Steel);
+        b.Box(new(0, 5.3f, 1.4f), new(0.36f, 0.14f, 0.6f), GunMetal);
+        b.Box(new(0, 5.2f, 1.4f), new(0.26f, 0.06f, 0.46f), Hex(0xE8D8A0));
+    }
+
+    // ---- shared ----
+
+    private static void Crate(MeshBuilder b)
+    {
+        b.Box(new(0, 0.5f, 0), new(1f, 1f, 1f), Palette.Crate);
+        foreach (var s in new[] { -1f, 1f })
+        {
+            b.Box(new(0, 0.5f, 0.51f * s), new(1.02f, 0.12f, 0.04f), FarmWood, 0, 0, 45);
+            b.Box(new(0.51f * s, 0.5f, 0), new(0.04f, 0.12f, 1.02f), FarmWood, 0, 45, 0);
+        }
+        foreach (var y in new[] { 0.06f, 0.94f }) b.Box(new(0, y, 0), new(1.04f, 0.12f, 1.04f), FarmWood);
+    }
+
+    private static void ExplosiveBarrel(MeshBuilder b)
+    {
+        b.Frustum(Vector3.Zero, 0.32f, 0.32f, 0.95f, 1, 10, ExplosiveRed, 0, Hex(0x8A2418));
+        foreach (var y in new[] { 0.3f, 0.65f }) b.Frustum(new(0, y, 0), 0.335f, 0.335f, 0.05f, 1, 10, Hex(0x7A1E14));
+        b.Box(new(0, 0.5f, 0.3f), new(0.3f, 0.2f, 0.06f), Hex(0xE0C040)); // hazard label
+        b.Frustum(new(0.12f, 0.95f, 0), 0.05f, 0.05f, 0.04f, 1, 6, GunMetal);
+    }
+
+    private static void AmmoCrate(MeshBuilder b)
+    {
+        b.Box(new(0, 0.2f, 0), new(0.9f, 0.4f, 0.5f), AmmoGreen);
+        b.Box(new(0, 0.42f, 0), new(0.92f, 0.06f, 0.52f), Hex(0x424C2A));
+        b.Box(new(0, 0.22f, 0.26f), new(0.5f, 0.12f, 0.02f), Hex(0xD8C890));
+        foreach (var x in new[] { -0.48f, 0.48f }) b.Box(new(x, 0.3f, 0), new(0.05f, 0.06f, 0.2f), GunMetal);
+    }
+
+    private static void Bush(MeshBuilder b)
+    {
+        for (var i = 0; i < 4; i++)
+        {
+            var a = MathF.Tau * i / 4 + b.Random.Range(0, 0.8f);
+            var r = b.Random.Range(0.35f, 0.6f);
+            b.Ellipsoid(new(MathF.Cos(a) * 0.45f, r * 0.8f, MathF.Sin(a) * 0.45f), new(r, r * 0.8f, r), i % 2 == 0 ? Leaf : Hex(0x3E6A30), 6, 4);
+        }
+    }
+
+    private static void GrassTuft(MeshBuilder b)
+    {
+        for (var i = 0; i < 6; i++)
+        {
+            var a = MathF.Tau * i / 6 + b.Random.Range(0, 0.5f);
+            var lean = new Vector3(MathF.Cos(a) * 0.12f, 0, MathF.Sin(a) * 0.12f);
+            b.Push(Matrix4x4.CreateTranslation(lean * 0.5f));
+            b.Frustum(Vector3.Zero, 0.035f, 0.035f, b.Random.Range(0.3f, 0.5f), 0, 3, i % 2 == 0 ? Hex(0x7A9440) : Hex(0x98A04C), b.Random.Range(0, 120f));
+            b.Pop();
+        }
+    }
+
+    // ---- details ----
+
+    private static void Door(MeshBuilder b, Vector3 bottomCenter, Rgba color) =>
+        b.Box(bottomCenter + new Vector3(0, 1.05f, 0.04f), new(1.1f, 2.1f, 0.12f), color);
+
+    private static void Window(MeshBuilder b, Vector3 center, Rgba frame)
+    {
+        b.Box(center + new Vector3(0, 0, 0.03f), new(1.1f, 1.2f, 0.08f), frame);
+        b.Box(center + new Vector3(0, 0, 0.08f), new(0.9f, 1.0f, 0.04f), Glass);
+    }
+
+    private static void WindowSide(MeshBuilder b, Vector3 center, int side = 1)
+    {
+        b.Box(center + new Vector3(0.03f * side, 0, 0), new(0.08f, 1.2f, 1.1f), FarmWood);
+        b.Box(center + new Vector3(0.08f * side, 0, 0), new(0.04f, 1.0f, 0.9f), Glass);
+    }
+}

@@ -1,0 +1,102 @@
+using System.Numerics;
+using Grimfield.Engine;
+
+namespace Grimfield.Art;
+
+/// <summary>
+/// Writes the library as PNGs for looking at: every picture on its own, and contact sheets of the props, pickups,
+/// characters in each pose and guns in the hands. A development aid; the game itself never writes these.
+/// </summary>
+public static class Gallery
+{
+    private static readonly Rgba Backdrop = new(150, 170, 150);
+
+    public static IReadOnlyList<string> Write(ArtLibrary library, string folder)
+    {
+        ArgumentNullException.ThrowIfNull(library);
+        Directory.CreateDirectory(folder);
+        var written = new List<string>();
+        foreach (var (name, image) in library.Images.OrderBy(k => k.Key, StringComparer.Ordinal))
+            written.Add(Save(image, folder, name.Replace('/', '_')));
+
+        var view = OrthoRenderer.ThreeQuarter with { Supersample = 2 };
+        written.Add(Save(Sheet(Renders(library, "prop/", 256, view), 7), folder, "sheet_props"));
+        written.Add(Save(Sheet(Renders(library, "pickup/", 160, view), 8), folder, "sheet_pickups"));
+        written.Add(Save(Sheet(Characters(library), Enum.GetValues<PoseKind>().Length), folder, "sheet_characters"));
+        written.Add(Save(Sheet(HeldWeapons(library), 4), folder, "sheet_held_weapons"));
+        foreach (var setting in Enum.GetValues<Setting>())
+        {
+            var t = library.Terrain(setting);
+            var mesh = t.Water is { } water ? Merge(t.Mesh, water) : t.Mesh;
+            written.Add(Save(OrthoRenderer.Render(mesh, 640, 360, new OrthoRenderer.View(20, 35, Supersample: 1), "terrain", background: Backdrop), folder, $"terrain_{setting}"));
+        }
+        return written;
+    }
+
+    /// <summary>Pastes pictures of one size class into a grid, left to right and top to bottom.</summary>
+    public static PixelImage Sheet(IReadOnlyList<PixelImage> images, int columns)
+    {
+        ArgumentNullException.ThrowIfNull(images);
+        var w = images.Max(i => i.Width);
+        var h = images.Max(i => i.Height);
+        var rows = (images.Count + columns - 1) / columns;
+        var sheet = new PixelImage("sheet", w * columns, h * rows);
+        Array.Fill(sheet.Pixels, Backdrop);
+        var raster = new Raster(sheet);
+        for (var i = 0; i < images.Count; i++)
+        {
+            var (ox, oy, img) = (i % columns * w, i / columns * h, images[i]);
+            for (var y = 0; y < img.Height; y++)
+                for (var x = 0; x < img.Width; x++)
+                    raster.Blend(ox + x, oy + y, img[x, y], 1);
+        }
+        return sheet;
+    }
+
+    /// <summary>One mesh from the other's vertices appended; both are triangle lists, so indices just shift.</summary>
+    public static MeshData Merge(MeshData a, MeshData b)
+    {
+        ArgumentNullException.ThrowIfNull(a);
+        ArgumentNullException.ThrowIfNull(b);
+        var indices = a.Indices.Concat(b.Indices.Select(i => i + a.VertexCount)).ToArray();
+        return new MeshData(a.Name, [.. a.Positions, .. b.Positions], [.. a.Normals, .. b.Normals], [.. a.Colors, .. b.Colors], [.. a.Uvs, .. b.Uvs], indices);
+    }
+
+    private static List<PixelImage> Renders(ArtLibrary library, string prefix, int size, OrthoRenderer.View view) =>
+        [.. library.Meshes.Where(k => k.Key.StartsWith(prefix, StringComparison.Ordinal)).OrderBy(k => k.Key, StringComparer.Ordinal)
+            .Select(k => OrthoRenderer.Render(k.Value, size, size, view, k.Key, background: Backdrop))];
+
+    private static List<PixelImage> Characters(ArtLibrary library)
+    {
+        var list = new List<PixelImage>();
+        foreach (var kind in Enum.GetValues<CharacterKind>())
+        {
+            var model = library.Character(kind);
+            var pose = new Pose(model.Skeleton);
+            var world = new Matrix4x4[model.Skeleton.Count];
+            var skin = new Matrix4x4[model.Skeleton.Count];
+            var pos = new Vector3[model.Mesh.VertexCount];
+            var nrm = new Vector3[model.Mesh.VertexCount];
+            foreach (var poseKind in Enum.GetValues<PoseKind>())
+            {
+                var time = poseKind == PoseKind.Death ? Pose.DeathSeconds : 0.3f;
+                Pose.Evaluate(poseKind, time, pose);
+                model.Skeleton.SkinMatrices(pose, world, skin);
+                Skinning.Apply(model, skin, pos, nrm);
+                list.Add(OrthoRenderer.Render(model.Mesh, 200, 200, new OrthoRenderer.View(60, 8, Supersample: 2), kind.ToString(), pos, nrm, Backdrop));
+            }
+        }
+        return list;
+    }
+
+    private static List<PixelImage> HeldWeapons(ArtLibrary library) =>
+        [.. WeaponGenerator.Names.Select(name => OrthoRenderer.Render(Merge(library.Mesh($"weapon/{name}"), library.Mesh($"hands/{name}")),
+            300, 200, new OrthoRenderer.View(160, 15, Supersample: 2), name, background: Backdrop))];
+
+    private static string Save(PixelImage image, string folder, string name)
+    {
+        var path = Path.Combine(folder, name + ".png");
+        Png.Save(image, path);
+        return path;
+    }
+}

@@ -1,0 +1,77 @@
+using Grimfield.Engine;
+using Raylib_cs;
+
+namespace Grimfield.Engine.Raylib.Ui;
+
+/// <summary>
+/// GPU textures of <see cref="PixelImage"/>s, uploaded on first use and again when the picture's version
+/// changes. Textures not drawn for a while are freed, so pictures of unloaded scenes do not pile up.
+/// </summary>
+public sealed class TextureCache : IDisposable
+{
+    private const long EvictAfterFrames = 600;
+    private readonly Dictionary<PixelImage, Entry> _entries = new(ReferenceEqualityComparer.Instance);
+    private readonly List<PixelImage> _stale = new();
+    private long _frame;
+
+    private sealed class Entry
+    {
+        public Texture2D Texture;
+        public int Version;
+        public long LastUsed;
+    }
+
+    public int Count => _entries.Count;
+
+    public unsafe Texture2D Get(PixelImage picture)
+    {
+        if (_entries.TryGetValue(picture, out var e))
+        {
+            e.LastUsed = _frame;
+            if (e.Version != picture.Version)
+            {
+                fixed (Rgba* p = picture.Pixels) Raylib_cs.Raylib.UpdateTexture(e.Texture, p);
+                e.Version = picture.Version;
+            }
+            return e.Texture;
+        }
+        Texture2D tex;
+        fixed (Rgba* p = picture.Pixels)
+        {
+            var image = new Image
+            {
+                Data = p,
+                Width = picture.Width,
+                Height = picture.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            tex = Raylib_cs.Raylib.LoadTextureFromImage(image);
+        }
+        Raylib_cs.Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        Raylib_cs.Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        _entries[picture] = new Entry { Texture = tex, Version = picture.Version, LastUsed = _frame };
+        return tex;
+    }
+
+    /// <summary>Call once per drawn frame.</summary>
+    public void EndFrame()
+    {
+        _frame++;
+        if (_frame % 120 != 0) return;
+        foreach (var (picture, e) in _entries)
+            if (_frame - e.LastUsed > EvictAfterFrames) _stale.Add(picture);
+        foreach (var picture in _stale)
+        {
+            Raylib_cs.Raylib.UnloadTexture(_entries[picture].Texture);
+            _entries.Remove(picture);
+        }
+        _stale.Clear();
+    }
+
+    public void Dispose()
+    {
+        foreach (var e in _entries.Values) Raylib_cs.Raylib.UnloadTexture(e.Texture);
+        _entries.Clear();
+    }
+}

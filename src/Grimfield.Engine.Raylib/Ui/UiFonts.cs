@@ -1,0 +1,151 @@
+using System.Globalization;
+using Grimfield.Engine.Ui;
+using Raylib_cs;
+
+namespace Grimfield.Engine.Raylib.Ui;
+
+/// <summary>
+/// The UI's two fonts (regular and bold DejaVu Sans from the system, raylib's built-in font when it is missing),
+/// loaded with the code points the game uses plus whatever text asks for later (reloaded between frames, up to
+/// a cap). Also the real glyph metrics for layout. A code point the font has no glyph for is drawn as a box.
+/// </summary>
+public sealed unsafe class UiFonts : ITextMeasurer, IDisposable
+{
+    private const int MaxCodePoints = 6000;
+    private static readonly string[] RegularPaths =
+    [
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans.ttf",
+        "/usr/share/fonts/dejavu/DejaVuSans.ttf",
+        "C:/Windows/Fonts/DejaVuSans.ttf",
+        "/Library/Fonts/DejaVuSans.ttf",
+    ];
+
+    private readonly SortedSet<int> _wanted = new();
+    private readonly int _regularSize;
+    private readonly int _boldSize;
+    private bool _dirty = true;
+
+    public UiFonts(int regularSize = 64, int boldSize = 96)
+    {
+        _regularSize = regularSize;
+        _boldSize = boldSize;
+        for (var c = 0x20; c <= 0x7E; c++) _wanted.Add(c);
+        for (var c = 0xA0; c <= 0x24F; c++) _wanted.Add(c);
+        for (var c = 0x370; c <= 0x4FF; c++) _wanted.Add(c); // Greek and Cyrillic: common in player names
+        for (var c = 0x2010; c <= 0x203A; c++) _wanted.Add(c);
+        foreach (var c in new[] { 0x20AC, 0x2122, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2713, 0x2715, 0x25B2, 0x25BC, 0x25CF, 0xFFFD })
+            _wanted.Add(c);
+        Reload();
+    }
+
+    public FontFace Regular { get; private set; } = null!;
+    public FontFace Bold { get; private set; } = null!;
+
+    /// <summary>Whether a TTF was found; otherwise raylib's built-in bitmap font is used.</summary>
+    public bool HasTrueType { get; private set; }
+
+    public FontFace Face(bool bold) => bold ? Bold : Regular;
+
+    /// <summary>Asks for a code point to be in the next font build.</summary>
+    public void Request(int codePoint)
+    {
+        if (codePoint < 0x20 || _wanted.Count >= MaxCodePoints || _wanted.Contains(codePoint)) return;
+        var cat = CharUnicodeInfo.GetUnicodeCategory(codePoint);
+        if (cat is UnicodeCategory.Control or UnicodeCategory.Surrogate or UnicodeCategory.OtherNotAssigned) return;
+        _wanted.Add(codePoint);
+        _dirty = true;
+    }
+
+    /// <summary>Rebuilds the fonts when new code points were asked for; call between frames' drawing.</summary>
+    public void Refresh()
+    {
+        if (_dirty) Reload();
+    }
+
+    private void Reload()
+    {
+        _dirty = false;
+        Regular?.Dispose();
+        Bold?.Dispose();
+        var regularPath = RegularPaths.FirstOrDefault(File.Exists);
+        var boldPath = regularPath?.Replace("DejaVuSans.ttf", "DejaVuSans-Bold.ttf", StringComparison.Ordinal);
+        if (boldPath is not null && !File.Exists(boldPath)) boldPath = regularPath;
+        var codePoints = _wanted.ToArray();
+        HasTrueType = regularPath is not null;
+        Regular = FontFace.Load(regularPath, _regularSize, codePoints);
+        Bold = FontFace.Load(boldPath, _boldSize, codePoints);
+    }
+
+    public float Advance(int codePoint, float fontSize, bool bold)
+    {
+        if (codePoint < 0x20) return 0;
+        var face = Face(bold);
+        if (face.TryGlyph(codePoint, out var g)) return g.Missing ? fontSize * 0.6f : g.Advance * fontSize / face.BaseSize;
+        Request(codePoint);
+        return CharUnicodeInfo.GetUnicodeCategory(codePoint) is UnicodeCategory.NonSpacingMark or UnicodeCategory.EnclosingMark or UnicodeCategory.Format
+            ? 0
+            : fontSize * 0.6f;
+    }
+
+    public float LineHeight(float fontSize) => fontSize * 1.2f;
+
+    public void Dispose()
+    {
+        Regular?.Dispose();
+        Bold?.Dispose();
+    }
+}
+
+/// <summary>One loaded font and a code point to glyph map.</summary>
+public sealed unsafe class FontFace : IDisposable
+{
+    private readonly Dictionary<int, Glyph> _glyphs = new();
+    private readonly bool _owned;
+
+    public readonly record struct Glyph(int Index, float Advance, bool Missing);
+
+    private FontFace(Font font, bool owned)
+    {
+        Font = font;
+        _owned = owned;
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            var info = font.Glyphs[i];
+            var rec = font.Recs[i];
+            var cat = CharUnicodeInfo.GetUnicodeCategory(info.Value);
+            var zeroWidthKind = cat is UnicodeCategory.NonSpacingMark or UnicodeCategory.EnclosingMark or UnicodeCategory.Format or UnicodeCategory.SpaceSeparator;
+            // A glyph the TTF lacks comes back empty and without advance.
+            var missing = info.AdvanceX == 0 && (rec.Width <= 0 || rec.Height <= 0) && !zeroWidthKind;
+            var advance = info.AdvanceX != 0 ? info.AdvanceX : zeroWidthKind ? 0 : rec.Width;
+            _glyphs[info.Value] = new Glyph(i, advance, missing);
+        }
+    }
+
+    public Font Font { get; }
+    public int BaseSize => Font.BaseSize;
+
+    public bool TryGlyph(int codePoint, out Glyph glyph) => _glyphs.TryGetValue(codePoint, out glyph);
+
+    public static FontFace Load(string? path, int size, int[] codePoints)
+    {
+        if (path is not null)
+        {
+            var font = Raylib_cs.Raylib.LoadFontEx(path, size, codePoints, codePoints.Length);
+            if (Raylib_cs.Raylib.IsFontValid(font) && font.GlyphCount > 0)
+            {
+                var tex = font.Texture;
+                Raylib_cs.Raylib.GenTextureMipmaps(&tex);
+                font.Texture = tex;
+                Raylib_cs.Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+                return new FontFace(font, owned: true);
+            }
+        }
+        return new FontFace(Raylib_cs.Raylib.GetFontDefault(), owned: false);
+    }
+
+    public void Dispose()
+    {
+        if (_owned) Raylib_cs.Raylib.UnloadFont(Font);
+    }
+}

@@ -1,6 +1,8 @@
 using Grimfield;
 using Grimfield.Engine;
 using Grimfield.Engine.Raylib;
+using Grimfield.Engine.Raylib.Ui;
+using Grimfield.Game.Gallery;
 using Grimfield.Game.Scenes;
 
 var (options, error) = CommandLine.Parse(args);
@@ -43,17 +45,42 @@ var world = new World(new WorldServices
     InputSource = new RaylibInputSource(),
 });
 GameScenes.Register(world);
-world.Scenes.Load(GameScenes.Menu);
+if (options.GalleryShots is { } shotsFolder) GalleryShots.Of(world).Folder = Path.GetFullPath(shotsFolder);
+world.Scenes.Load(options.Gallery ? GameScenes.Gallery : GameScenes.Menu);
 
-IDrawLayer[] layers = [];
+RaylibHost? running = null;
+IDrawLayer[] layers = options.Gallery
+    ? [new LateLayer(() => new UiLayer()), new GalleryShotLayer(() => running)]
+    : [];
 var host = new RaylibHost(world, new HostOptions
 {
     Width = options.Width,
     Height = options.Height,
     Fullscreen = options.Fullscreen,
-    VSync = options.VSync,
+    VSync = options.VSync && options.GalleryShots is null,
     DataDir = dataDir,
     MaxFrames = options.Frames,
     FinalScreenshot = options.Screenshot,
 }, layers);
+running = host;
 return host.Run() ? 0 : 1;
+
+/// <summary>A layer made on its first frame, once the window (and its GL context) exists.</summary>
+internal sealed class LateLayer(Func<IDrawLayer> make) : IDrawLayer
+{
+    private IDrawLayer? _layer;
+
+    public void Draw3D(World world, Raylib_cs.Camera3D camera) => (_layer ??= make()).Draw3D(world, camera);
+    public void Draw2D(World world) => (_layer ??= make()).Draw2D(world);
+}
+
+/// <summary>Saves the frame just drawn when the gallery asks for a picture of it.</summary>
+internal sealed class GalleryShotLayer(Func<RaylibHost?> host) : IDrawLayer
+{
+    public void Draw3D(World world, Raylib_cs.Camera3D camera) { }
+
+    public void Draw2D(World world)
+    {
+        if (GalleryShots.Of(world).Take() is { } path) host()?.SaveScreenshot(path);
+    }
+}

@@ -81,6 +81,11 @@ internal sealed class GalleryShotLayer(Func<RaylibHost?> host) : IDrawLayer
 
     public void Draw2D(World world)
     {
-        if (GalleryShots.Of(world).Take() is { } path) host()?.SaveScreenshot(path);
+        if (GalleryShots.Of(world).Take() is not { } path) return;
+        if (host() is not { Renderer: { } renderer } window) return;
+        // The interface is still in the 2D batch, which the screenshot would miss: switching to the sky shader
+        // and back flushes it, and a sky of no size draws nothing.
+        renderer.DrawSky(world, SceneRenderer.CameraFor(null), width: 0, height: 0);
+        window.SaveScreenshot(path);
     }
 }

@@ -13,9 +13,6 @@ public sealed record GalleryModel(string Name, MeshData Mesh, CharacterModel? Ch
 /// <summary>One stage's sky with the ground it is seen over.</summary>
 public sealed record GallerySky(int Level, SkyParams Sky, Setting Setting);
 
-/// <summary>One sheet of pictures of a single group, all shown in cells of the same size.</summary>
-public sealed record PictureSheet(string Group, int Number, int PageInGroup, int PagesInGroup, IReadOnlyList<PixelImage> Pictures);
-
 /// <summary>
 /// Everything the gallery shows, gathered once from the art and sound libraries in a fixed order so the same
 /// build always lists the same entries under the same numbers.
@@ -48,7 +45,7 @@ public sealed class GalleryCatalog
         get
         {
             var n = 0;
-            foreach (var s in Sheets) n += s.Pictures.Count;
+            foreach (var s in Sheets) n += s.Items.Count;
             return n;
         }
     }
@@ -91,7 +88,7 @@ public sealed class GalleryCatalog
             if (!byGroup.TryGetValue(group, out var list)) byGroup[group] = list = new List<PixelImage>();
             list.Add(p);
         }
-        foreach (var (name, picture) in art.Images.OrderBy(i => i.Key, StringComparer.Ordinal))
+        foreach (var (name, picture) in art.Images.OrderBy(i => NaturalKey(i.Key), StringComparer.Ordinal))
         {
             var slash = name.IndexOf('/', StringComparison.Ordinal);
             var group = slash > 0 ? name[..slash] : "other";
@@ -100,19 +97,25 @@ public sealed class GalleryCatalog
         // The interface's own frames are generated too, by the toolkit rather than the art library.
         foreach (var frame in new[] { UiSkin.Panel, UiSkin.Rounded, UiSkin.FocusRing, UiSkin.Arrow, UiSkin.Handle }) Add("ui", frame);
 
-        var sheets = new List<PictureSheet>();
+        var ordered = new List<(string, List<PixelImage>)>();
         foreach (var group in PictureGroups.Append("other"))
+            if (byGroup.TryGetValue(group, out var pictures)) ordered.Add((group, pictures));
+        return SheetLayout.Pack(ordered);
+    }
+
+    /// <summary>Orders names with their numbers by value, so "sky/2" comes before "sky/10".</summary>
+    public static string NaturalKey(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        var key = new System.Text.StringBuilder(name.Length + 8);
+        for (var i = 0; i < name.Length;)
         {
-            if (!byGroup.TryGetValue(group, out var pictures)) continue;
-            var perSheet = SheetLayout.CellsPerSheet(SheetLayout.CellFor(pictures));
-            var pages = (pictures.Count + perSheet - 1) / perSheet;
-            for (var p = 0; p < pages; p++)
-            {
-                var part = pictures.GetRange(p * perSheet, Math.Min(perSheet, pictures.Count - p * perSheet));
-                sheets.Add(new PictureSheet(group, sheets.Count + 1, p + 1, pages, part));
-            }
+            if (!char.IsAsciiDigit(name[i])) { key.Append(name[i++]); continue; }
+            var start = i;
+            while (i < name.Length && char.IsAsciiDigit(name[i])) i++;
+            key.Append(name.AsSpan(start, i - start).ToString().PadLeft(8, '0'));
         }
-        return sheets;
+        return key.ToString();
     }
 
     private static List<GallerySky> CollectSkies()

@@ -37,6 +37,7 @@ public sealed class GalleryScene
     public required UiImage Backdrop { get; init; }
     public required GameObject SheetGroup { get; init; }
     public required SheetCell[] Cells { get; init; }
+    public required UiText[] Headers { get; init; }
     public required GameObject SoundGroup { get; init; }
     public required UiImage[] SoundButtons { get; init; }
     public required UiText[] SoundLabels { get; init; }
@@ -121,12 +122,12 @@ public sealed class GallerySceneBuilder : SceneBuilder
         string[] tabNames = ["Models", "Pictures", "Skies", "Sounds"];
         for (var i = 0; i < tabs.Length; i++)
         {
-            tabs[i] = UiBuilder.Text(root, "Tab" + tabNames[i], tabNames[i], new Vector2(-40 - (3 - i) * 150, 30), new Vector2(150, 44), 32,
-                TextAlign.Right, new Vector2(1, 0));
+            tabs[i] = UiBuilder.Text(root, "Tab" + tabNames[i], tabNames[i], new Vector2(-40 - (3 - i) * 170, 30), new Vector2(170, 44), 32,
+                TextAlign.Center, new Vector2(1, 0));
             tabs[i].Bold = true;
             tabs[i].Wrap = false;
         }
-        var animation = UiBuilder.Text(root, "Animation", "", new Vector2(0, -70), new Vector2(600, 60), 44, anchor: new Vector2(0.5f, 1));
+        var animation = UiBuilder.Text(root, "Animation", "", new Vector2(40, 126), new Vector2(600, 56), 44, TextAlign.Left, new Vector2(0, 0));
         animation.Bold = true;
         animation.Shadow = true;
         animation.Color = UiSkin.Accent;
@@ -138,7 +139,20 @@ public sealed class GallerySceneBuilder : SceneBuilder
         var sheetGroup = world.Create("Sheet", root);
         sheetGroup.AddComponent<RectTransform>().Stretch();
         var most = 0;
-        foreach (var sheet in catalog.Sheets) most = Math.Max(most, sheet.Pictures.Count);
+        var mostHeaders = 0;
+        foreach (var sheet in catalog.Sheets)
+        {
+            most = Math.Max(most, sheet.Items.Count);
+            mostHeaders = Math.Max(mostHeaders, sheet.Headers.Count);
+        }
+        var headers = new UiText[mostHeaders];
+        for (var i = 0; i < mostHeaders; i++)
+        {
+            headers[i] = UiBuilder.Text(sheetGroup, "Heading" + i, "", Vector2.Zero, Vector2.One, 28, TextAlign.Left);
+            headers[i].Bold = true;
+            headers[i].Wrap = false;
+            headers[i].Color = UiSkin.Accent;
+        }
         var cells = new SheetCell[most];
         for (var i = 0; i < most; i++)
         {
@@ -146,7 +160,7 @@ public sealed class GallerySceneBuilder : SceneBuilder
             cellRoot.AddComponent<RectTransform>().Stretch();
             var back = UiBuilder.Image(cellRoot, "Back", Vector2.Zero, Vector2.One, new Rgba(58, 62, 70));
             var picture = UiBuilder.Image(cellRoot, "Picture", Vector2.Zero, Vector2.One, Rgba.White);
-            var label = UiBuilder.Text(cellRoot, "Name", "", Vector2.Zero, Vector2.One, 20);
+            var label = UiBuilder.Text(cellRoot, "Name", "", Vector2.Zero, Vector2.One, 21);
             label.Wrap = false;
             label.Color = UiSkin.TextColor;
             cells[i] = new SheetCell(cellRoot, back, picture, label);
@@ -182,7 +196,7 @@ public sealed class GallerySceneBuilder : SceneBuilder
             ModelGroup = modelGroup, Turntable = turntable, Stand = stand, ModelObject = modelGo, Model = model,
             SkinnedObject = skinnedGo, Skinned = skinned, TerrainGroup = terrainGroup, Terrain = terrain, Water = water,
             Music = music, Canvas = canvas, Title = title, Info = info, Animation = animation, Tabs = tabs, Backdrop = backdrop,
-            SheetGroup = sheetGroup, Cells = cells, SoundGroup = soundGroup, SoundButtons = buttons, SoundLabels = labels,
+            SheetGroup = sheetGroup, Cells = cells, Headers = headers, SoundGroup = soundGroup, SoundButtons = buttons, SoundLabels = labels,
         };
         var screen = world.Create("Gallery").AddComponent(new GalleryScreen { Scene = scene });
         _ = screen;

@@ -196,7 +196,8 @@ public sealed class GalleryScreen : Component
     {
         var s = Scene;
         var mesh = model.Mesh;
-        var framing = ModelFraming.For(mesh.Bounds());
+        var screen = World.Input.ScreenSize;
+        var framing = ModelFraming.For(mesh.Bounds(), screen.Y > 0 ? screen.X / screen.Y : 16f / 9f);
         s.Title.Text = model.Name;
         s.Info.Text = string.Create(CultureInfo.InvariantCulture, $"{mesh.TriangleCount:N0} triangles   {mesh.VertexCount:N0} vertices   {Position}");
 
@@ -247,27 +248,29 @@ public sealed class GalleryScreen : Component
     private void ShowSheet(PictureSheet sheet)
     {
         var s = Scene;
-        s.Title.Text = sheet.PagesInGroup > 1
-            ? string.Create(CultureInfo.InvariantCulture, $"{sheet.Group} ({sheet.PageInGroup} of {sheet.PagesInGroup})")
-            : sheet.Group;
-        s.Info.Text = string.Create(CultureInfo.InvariantCulture, $"{sheet.Pictures.Count} pictures   sheet {Position}");
-        var box = SheetLayout.CellFor(sheet.Pictures);
+        s.Title.Text = sheet.Title;
+        s.Info.Text = string.Create(CultureInfo.InvariantCulture, $"{sheet.Items.Count} pictures   sheet {Position}");
         for (var i = 0; i < s.Cells.Length; i++)
         {
             var cell = s.Cells[i];
-            var used = i < sheet.Pictures.Count;
+            var used = i < sheet.Items.Count;
             cell.Root.SetActive(used);
             if (!used) continue;
-            var picture = sheet.Pictures[i];
-            var origin = SheetLayout.CellOrigin(box, i, sheet.Pictures.Count);
-            Place(cell.Back.GameObject, origin, box);
-            var fit = SheetLayout.Fit(picture, box);
-            Place(cell.Picture.GameObject, origin + (box - fit) * 0.5f, fit);
-            cell.Picture.Picture = picture;
-            Place(cell.Label.GameObject, origin + new Vector2(-SheetLayout.Gap * 0.5f, box.Y), new Vector2(box.X + SheetLayout.Gap, SheetLayout.LabelHeight));
-            var slash = picture.Name.IndexOfAny(['/', '.']);
-            var shortName = slash >= 0 ? picture.Name[(slash + 1)..] : picture.Name;
-            cell.Label.Text = string.Create(CultureInfo.InvariantCulture, $"{shortName}  {picture.Width}x{picture.Height}");
+            var item = sheet.Items[i];
+            Place(cell.Back.GameObject, item.Origin, item.Box);
+            var fit = SheetLayout.Fit(item.Picture, item.Box);
+            Place(cell.Picture.GameObject, item.Origin + (item.Box - fit) * 0.5f, fit);
+            cell.Picture.Picture = item.Picture;
+            Place(cell.Label.GameObject, item.Origin + new Vector2(-SheetLayout.Gap * 0.5f, item.Box.Y), new Vector2(item.Box.X + SheetLayout.Gap, SheetLayout.LabelHeight));
+            cell.Label.Text = item.Label;
+        }
+        for (var i = 0; i < s.Headers.Length; i++)
+        {
+            var used = i < sheet.Headers.Count;
+            s.Headers[i].GameObject.SetActive(used);
+            if (!used) continue;
+            Place(s.Headers[i].GameObject, sheet.Headers[i].Origin, new Vector2(SheetLayout.AreaSize.X, SheetLayout.HeaderHeight));
+            s.Headers[i].Text = sheet.Headers[i].Text;
         }
     }
 

@@ -46,6 +46,18 @@ public sealed partial class GalleryTests
         }
     }
 
+    [Fact]
+    public void Help_lists_the_gallery_options_and_a_missing_folder_is_refused()
+    {
+        var help = GameProcess.RunToEnd(TimeSpan.FromSeconds(30), withoutDisplay: true, "--help");
+        Assert.Contains("--gallery ", help.StdOut, StringComparison.Ordinal);
+        Assert.Contains("--gallery-shots <dir>", help.StdOut, StringComparison.Ordinal);
+
+        var refused = GameProcess.RunToEnd(TimeSpan.FromSeconds(30), withoutDisplay: true, "--gallery-shots");
+        Assert.Equal(2, refused.ExitCode);
+        Assert.Contains("--gallery-shots needs a folder", refused.StdErr, StringComparison.Ordinal);
+    }
+
     private static Frame Read(string png)
     {
         var info = new ProcessStartInfo("convert") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };

@@ -131,6 +131,10 @@ public sealed class GallerySceneBuilder : SceneBuilder
         animation.Bold = true;
         animation.Shadow = true;
         animation.Color = UiSkin.Accent;
+        var helpBar = UiBuilder.Image(root, "HelpBar", Vector2.Zero, new Vector2(0, 64), new Rgba(10, 11, 14, 170), anchor: new Vector2(0.5f, 1));
+        var helpBarRt = helpBar.GameObject.GetComponent<RectTransform>()!;
+        helpBarRt.AnchorMin = new Vector2(0, 1);
+        helpBarRt.AnchorMax = new Vector2(1, 1);
         var help = UiBuilder.Text(root, "Help", HelpText, new Vector2(0, -14), new Vector2(1880, 40), 26, anchor: new Vector2(0.5f, 1));
         help.Color = UiSkin.MutedText;
         help.Shadow = true;

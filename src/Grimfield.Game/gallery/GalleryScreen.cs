@@ -199,7 +199,10 @@ public sealed class GalleryScreen : Component
         var screen = World.Input.ScreenSize;
         var framing = ModelFraming.For(mesh.Bounds(), screen.Y > 0 ? screen.X / screen.Y : 16f / 9f);
         s.Title.Text = model.Name;
-        s.Info.Text = string.Create(CultureInfo.InvariantCulture, $"{mesh.TriangleCount:N0} triangles   {mesh.VertexCount:N0} vertices   {Position}");
+        var (min, max) = mesh.Bounds();
+        var size = max - min;
+        s.Info.Text = string.Create(CultureInfo.InvariantCulture,
+            $"{mesh.TriangleCount:N0} triangles   {mesh.VertexCount:N0} vertices   {size.X:0.00} x {size.Y:0.00} x {size.Z:0.00} m   {Position}");
 
         s.Model.Mesh = null;
         s.Skinned.Mesh = null;

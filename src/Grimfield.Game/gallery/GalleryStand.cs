@@ -95,7 +95,7 @@ public readonly record struct ModelFraming(Vector3 Offset, float Radius, float S
     }
 
     private const float ViewCentre = -0.05f;
-    private const float Margin = 0.8f;
+    private const float Margin = 0.74f;
 
     /// <summary>The closest distance at which the turning model's cylinder stays inside the margins.</summary>
     private static float FitDistance(Vector3 target, Vector3 back, float radius, float height, float tanH, float tanV)

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Grimfield.Art;
 using Grimfield.Engine;
 
@@ -20,9 +21,29 @@ public sealed class AnimatedCharacter
         ArgumentNullException.ThrowIfNull(model);
         _animator = new PoseAnimator(model, 0.3f);
         var rest = model.Mesh;
-        Mesh = new MeshData(rest.Name, (System.Numerics.Vector3[])rest.Positions.Clone(), (System.Numerics.Vector3[])rest.Normals.Clone(),
+        Mesh = new MeshData(rest.Name, (Vector3[])rest.Positions.Clone(), (Vector3[])rest.Normals.Clone(),
             rest.Colors, rest.Uvs, rest.Indices);
+        PoseBounds = SweepBounds();
         Restart();
+    }
+
+    /// <summary>The box the body fills over all its animations (a rearing bear stands taller than at rest).</summary>
+    public (Vector3 Min, Vector3 Max) PoseBounds { get; }
+
+    private (Vector3 Min, Vector3 Max) SweepBounds()
+    {
+        var (min, max) = Mesh.Bounds();
+        foreach (var kind in Order)
+            for (var step = 0; step <= 8; step++)
+            {
+                Hold(kind, ShowSeconds(kind) * step / 8f);
+                foreach (var p in _animator.Positions)
+                {
+                    min = Vector3.Min(min, p);
+                    max = Vector3.Max(max, p);
+                }
+            }
+        return (min, max);
     }
 
     /// <summary>The skinned copy of the body; its positions and normals are rewritten by <see cref="Advance"/>.</summary>
@@ -48,6 +69,15 @@ public sealed class AnimatedCharacter
         _animator.Update(_animator.FadeSeconds);
         Copy();
     }
+
+    /// <summary>The moment a still picture of an animation shows: mid-move, or lying still after a death.</summary>
+    public static float StillTime(PoseKind kind) => kind switch
+    {
+        PoseKind.Death => Pose.DeathSeconds + 0.3f,
+        PoseKind.Hit => Pose.HitSeconds * 0.4f,
+        PoseKind.Attack => Pose.AttackSeconds * 0.45f,
+        _ => 0.35f,
+    };
 
     /// <summary>Shows one animation at a fixed moment, for still pictures.</summary>
     public void Hold(PoseKind kind, float time)

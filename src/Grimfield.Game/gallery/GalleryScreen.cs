@@ -29,6 +29,7 @@ public sealed class GalleryScreen : Component
     private int _shot = -1;
     private int _settle;
     private int _hovered = -1;
+    private PoseKind _stillPose = PoseKind.Walk;
 
     internal GalleryScene Scene { get; set; } = null!;
 
@@ -111,6 +112,7 @@ public sealed class GalleryScreen : Component
             return;
         }
         var shot = _plan[_shot];
+        _stillPose = shot.Pose ?? PoseKind.Walk;
         Browser.Show(shot.Section, shot.Index);
         _settle = SettleFrames;
     }
@@ -197,10 +199,15 @@ public sealed class GalleryScreen : Component
         var s = Scene;
         var mesh = model.Mesh;
         var screen = World.Input.ScreenSize;
-        var framing = ModelFraming.For(mesh.Bounds(), screen.Y > 0 ? screen.X / screen.Y : 16f / 9f);
+        var aspect = screen.Y > 0 ? screen.X / screen.Y : 16f / 9f;
+        AnimatedCharacter? animated = null;
+        if (model.Character is { } rig && !_animated.TryGetValue(rig, out animated)) _animated[rig] = animated = new AnimatedCharacter(rig);
+        var rest = mesh.Bounds();
+        var framing = ModelFraming.For(animated?.PoseBounds ?? rest, aspect);
+        // Feet on the stand as at rest, with room kept for every pose.
+        framing = framing with { Offset = framing.Offset with { Y = -rest.Min.Y } };
         s.Title.Text = model.Name;
-        var (min, max) = mesh.Bounds();
-        var size = max - min;
+        var size = rest.Max - rest.Min;
         s.Info.Text = string.Create(CultureInfo.InvariantCulture,
             $"{mesh.TriangleCount:N0} triangles   {mesh.VertexCount:N0} vertices   {size.X:0.00} x {size.Y:0.00} x {size.Z:0.00} m   {Position}");
 
@@ -208,11 +215,10 @@ public sealed class GalleryScreen : Component
         s.Skinned.Mesh = null;
         s.ModelObject.LocalPosition = framing.Offset;
         s.SkinnedObject.LocalPosition = framing.Offset;
-        if (model.Character is { } rig)
+        if (animated is not null)
         {
-            if (!_animated.TryGetValue(rig, out var animated)) _animated[rig] = animated = new AnimatedCharacter(rig);
             _character = animated;
-            if (_plan is not null) animated.Hold(PoseKind.Walk, 0.35f);
+            if (_plan is not null) animated.Hold(_stillPose, AnimatedCharacter.StillTime(_stillPose));
             else animated.Restart();
             s.Skinned.Mesh = animated.Mesh;
             s.Skinned.MarkMeshChanged();

@@ -1,4 +1,6 @@
+using System.Globalization;
 using System.Runtime.CompilerServices;
+using Grimfield.Art;
 using Grimfield.Engine;
 
 namespace Grimfield.Game.Gallery;
@@ -38,22 +40,38 @@ public sealed class GalleryShots
     }
 }
 
-/// <summary>One step of the automatic run: an entry to show and the file its picture goes to.</summary>
-public readonly record struct GalleryShot(GallerySection Section, int Index, string FileName);
+/// <summary>One step of the automatic run: an entry to show (a body in one of its poses) and the file its picture goes to.</summary>
+public readonly record struct GalleryShot(GallerySection Section, int Index, string FileName, PoseKind? Pose = null);
 
 public static class GalleryShotPlan
 {
-    /// <summary>Every model, sheet and sky once, with names like models-03-prop-barn.png, pictures-1.png, skies-07-ranger-station-day.png.</summary>
+    /// <summary>
+    /// Every model, sheet and sky once, with names like models-03-prop-barn.png, pictures-1.png,
+    /// skies-07-ranger-station-day.png; a body mid-stride, then once more in each of its other poses
+    /// (models-08-character-walker-death.png).
+    /// </summary>
     public static List<GalleryShot> For(GalleryCatalog catalog)
     {
         ArgumentNullException.ThrowIfNull(catalog);
         var shots = new List<GalleryShot>();
         for (var i = 0; i < catalog.Models.Count; i++)
-            shots.Add(new GalleryShot(GallerySection.Models, i, $"models-{i + 1:00}-{GalleryCatalog.Slug(catalog.Models[i].Name)}.png"));
+        {
+            var stem = string.Create(CultureInfo.InvariantCulture, $"models-{i + 1:00}-{GalleryCatalog.Slug(catalog.Models[i].Name)}");
+            if (catalog.Models[i].Character is null)
+            {
+                shots.Add(new GalleryShot(GallerySection.Models, i, stem + ".png"));
+                continue;
+            }
+            shots.Add(new GalleryShot(GallerySection.Models, i, stem + ".png", PoseKind.Walk));
+            foreach (var pose in AnimatedCharacter.Order)
+                if (pose != PoseKind.Walk)
+                    shots.Add(new GalleryShot(GallerySection.Models, i, stem + "-" + GalleryCatalog.Slug(pose.ToString()) + ".png", pose));
+        }
         for (var i = 0; i < catalog.Sheets.Count; i++)
-            shots.Add(new GalleryShot(GallerySection.Pictures, i, $"pictures-{i + 1}.png"));
+            shots.Add(new GalleryShot(GallerySection.Pictures, i, string.Create(CultureInfo.InvariantCulture, $"pictures-{i + 1}.png")));
         for (var i = 0; i < catalog.Skies.Count; i++)
-            shots.Add(new GalleryShot(GallerySection.Skies, i, $"skies-{catalog.Skies[i].Level:00}-{GalleryCatalog.Slug(catalog.Skies[i].Sky.Name)}.png"));
+            shots.Add(new GalleryShot(GallerySection.Skies, i,
+                string.Create(CultureInfo.InvariantCulture, $"skies-{catalog.Skies[i].Level:00}-{GalleryCatalog.Slug(catalog.Skies[i].Sky.Name)}.png")));
         return shots;
     }
 }

@@ -162,12 +162,17 @@ public sealed partial class GallerySceneTests
 
             var catalog = g.Screen.Catalog;
             Assert.True(g.Platform.QuitRequested);
-            Assert.Equal(catalog.Models.Count + catalog.Sheets.Count + catalog.Skies.Count, taken.Count);
+            var bodies = catalog.Models.Count(m => m.Character is not null);
+            // Bodies are taken once in each of their six poses.
+            Assert.Equal(catalog.Models.Count + 5 * bodies + catalog.Sheets.Count + catalog.Skies.Count, taken.Count);
             Assert.Equal(taken.Count, taken.Select(t => t.File).Distinct().Count());
             Assert.All(taken, t => Assert.Matches(ShotName(), t.File));
             // Each picture is asked for while its own entry is on screen.
             Assert.Equal(("models-01-" + GalleryCatalog.Slug(catalog.Models[0].Name) + ".png", catalog.Models[0].Name), taken[0]);
-            Assert.Equal(("pictures-1.png", catalog.Sheets[0].Title), taken[catalog.Models.Count]);
+            Assert.Equal(("pictures-1.png", catalog.Sheets[0].Title), taken[catalog.Models.Count + 5 * bodies]);
+            var body = catalog.Models.First(m => m.Character is not null).Name;
+            Assert.Equal(6, taken.Count(t => t.Title == body));
+            Assert.Contains(taken, t => t.Title == body && t.File.EndsWith(GalleryCatalog.Slug(body) + "-death.png", StringComparison.Ordinal));
             Assert.Equal($"Stage 15: {catalog.Skies[^1].Sky.Name}", taken[^1].Title);
             Assert.True(Directory.Exists(folder));
         }

@@ -154,7 +154,7 @@ public static class WeaponGenerator
     private static (Vector3, Vector3) Grenade(MeshBuilder b)
     {
         b.Ellipsoid(new(0, 0.05f, 0), new(0.035f, 0.045f, 0.035f), Olive, 8, 5);
-        for (var i = 0; i < 3; i++) b.Frustum(new(0, 0.02f + i * 0.025f, 0), 0.037f, 0.037f, 0.006f, 1, 8, Hex(0x4A4E30)); // grooves
+        b.Frustum(new(0, 0.045f, 0), 0.0365f, 0.0365f, 0.008f, 1, 8, Hex(0x4A4E30)); // seam band
         b.Frustum(new(0, 0.088f, 0), 0.014f, 0.014f, 0.02f, 1, 6, GunMetalLight); // fuse head
         b.Box(new(0.012f, 0.08f, 0), new(0.01f, 0.07f, 0.016f), GunMetalLight, 0, 0, -10); // spoon
         b.Push(Matrix4x4.CreateRotationZ(MathF.PI / 2) * Matrix4x4.CreateTranslation(-0.028f, 0.1f, 0));

@@ -46,7 +46,7 @@ public static class OrthoRenderer
         var offX = (w - spanX * scale) * 0.5f;
         var offY = (h - spanY * scale) * 0.5f;
 
-        var color = new Vector4[w * h];
+        var color = new Rgba[w * h]; // alpha 0 marks an empty sample
         var depth = new float[w * h];
         Array.Fill(depth, float.MinValue);
         var idx = mesh.Indices;
@@ -56,7 +56,7 @@ public static class OrthoRenderer
             if (n.Z <= 0) continue; // facing away
             var lit = view.Ambient + (1 - view.Ambient) * MathF.Max(0, Vector3.Dot(n, light));
             var c = mesh.Colors[idx[t]];
-            var col = new Vector4(c.R / 255f * lit, c.G / 255f * lit, c.B / 255f * lit, 1);
+            var col = Rgba.FromFloats(c.R / 255f * lit, c.G / 255f * lit, c.B / 255f * lit);
             var a = ToScreen(view3[idx[t]]); var b = ToScreen(view3[idx[t + 1]]); var d = ToScreen(view3[idx[t + 2]]);
             FillTriangle(a, b, d, col, color, depth, w, h);
         }
@@ -65,10 +65,9 @@ public static class OrthoRenderer
         {
             var ow = view.OutlineWidth * ss;
             var filled = new bool[w * h];
-            for (var i = 0; i < filled.Length; i++) filled[i] = color[i].W > 0;
+            for (var i = 0; i < filled.Length; i++) filled[i] = color[i].A > 0;
             var r = (int)MathF.Ceiling(ow);
-            var oc = new Vector4(outline.R / 255f, outline.G / 255f, outline.B / 255f, outline.A / 255f);
-            // stamp a disc around each edge pixel of the silhouette onto the empty pixels
+                        // stamp a disc around each edge pixel of the silhouette onto the empty pixels
             for (var y = 0; y < h; y++)
                 for (var x = 0; x < w; x++)
                 {
@@ -79,7 +78,7 @@ public static class OrthoRenderer
                             int xx = x + dx, yy = y + dy;
                             if (xx < 0 || yy < 0 || xx >= w || yy >= h || dx * dx + dy * dy > ow * ow) continue;
                             var i = yy * w + xx;
-                            if (!filled[i]) color[i] = oc;
+                            if (!filled[i]) color[i] = outline;
                         }
                 }
         }
@@ -96,7 +95,8 @@ public static class OrthoRenderer
                     {
                         var p = color[(y * ss + sy) * w + x * ss + sx];
                         // Premultiplied sum so edges fade to the background rather than to black.
-                        sum += new Vector4(p.X * p.W, p.Y * p.W, p.Z * p.W, p.W);
+                        var a = p.A / 255f;
+                        sum += new Vector4(p.R / 255f * a, p.G / 255f * a, p.B / 255f * a, a);
                     }
                 sum *= inv;
                 var outA = sum.W + bg.W * (1 - sum.W);
@@ -109,7 +109,7 @@ public static class OrthoRenderer
         Vector3 ToScreen(Vector3 v) => new(offX + (v.X - min.X) * scale, h - (offY + (v.Y - min.Y) * scale), v.Z);
     }
 
-    private static void FillTriangle(Vector3 a, Vector3 b, Vector3 c, Vector4 col, Vector4[] color, float[] depth, int w, int h)
+    private static void FillTriangle(Vector3 a, Vector3 b, Vector3 c, Rgba col, Rgba[] color, float[] depth, int w, int h)
     {
         var minX = Math.Max(0, (int)MathF.Floor(MathF.Min(a.X, MathF.Min(b.X, c.X))));
         var maxX = Math.Min(w - 1, (int)MathF.Ceiling(MathF.Max(a.X, MathF.Max(b.X, c.X))));

@@ -16,6 +16,8 @@ public sealed class CommandLine
           --no-vsync            Do not wait for the display between frames
           --frames N            Quit after N frames
           --screenshot <path>   With --frames: save the last frame as a PNG
+          --gallery             Open the gallery of every generated model, picture, sky and sound
+          --gallery-shots <dir> Save a picture of every gallery entry into a folder, then quit
           --help                Show this text
         """;
 
@@ -27,6 +29,8 @@ public sealed class CommandLine
     public int Frames { get; private set; }
     public string? Screenshot { get; private set; }
     public bool ShowHelp { get; private set; }
+    public bool Gallery { get; private set; }
+    public string? GalleryShots { get; private set; }
 
     /// <summary>Parses the arguments; a problem comes back as one line for the user, and no options.</summary>
     public static (CommandLine? Options, string? Error) Parse(IReadOnlyList<string> args)
@@ -69,6 +73,14 @@ public sealed class CommandLine
                 case "--screenshot":
                     o.Screenshot = Value();
                     if (string.IsNullOrWhiteSpace(o.Screenshot)) return (null, "--screenshot needs a file name");
+                    break;
+                case "--gallery":
+                    o.Gallery = true;
+                    break;
+                case "--gallery-shots":
+                    o.GalleryShots = Value();
+                    if (string.IsNullOrWhiteSpace(o.GalleryShots)) return (null, "--gallery-shots needs a folder");
+                    o.Gallery = true;
                     break;
                 default:
                     return (null, $"Unknown option '{arg}' (see --help)");

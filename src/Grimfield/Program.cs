@@ -2,6 +2,7 @@ using Grimfield;
 using Grimfield.Engine;
 using Grimfield.Engine.Raylib;
 using Grimfield.Engine.Raylib.Ui;
+using Grimfield.Game.Gallery;
 using Grimfield.Game.Scenes;
 using Grimfield.Game.Services;
 
@@ -52,18 +53,40 @@ using (prefs)
     });
     prefs.SaveOnSceneChange(world.Scenes);
     GameScenes.Register(world);
-    ServicesSetup.Create(world, dataDir);
-    world.Scenes.Load(GameScenes.Menu);
+    if (options.Gallery)
+    {
+        if (options.GalleryShots is { } shotsFolder) GalleryShots.Of(world).Folder = Path.GetFullPath(shotsFolder);
+        world.Scenes.Load(GameScenes.Gallery);
+    }
+    else
+    {
+        ServicesSetup.Create(world, dataDir);
+        world.Scenes.Load(GameScenes.Menu);
+    }
 
+    RaylibHost? running = null;
     var host = new RaylibHost(world, new HostOptions
     {
         Width = options.Width,
         Height = options.Height,
         Fullscreen = options.Fullscreen,
-        VSync = options.VSync,
+        VSync = options.VSync && options.GalleryShots is null,
         DataDir = dataDir,
         MaxFrames = options.Frames,
         FinalScreenshot = options.Screenshot,
-    }, () => [new UiLayer()]);
+    }, () => options.Gallery ? [new UiLayer(), new GalleryShotLayer(() => running)] : [new UiLayer()]);
+    running = host;
     return host.Run() ? 0 : 1;
+}
+
+/// <summary>Saves the frame just drawn (after the interface layer) when the gallery asks for a picture of it.</summary>
+internal sealed class GalleryShotLayer(Func<RaylibHost?> host) : IDrawLayer
+{
+    public void Draw3D(World world, Raylib_cs.Camera3D camera) { }
+
+    public void Draw2D(World world)
+    {
+        if (GalleryShots.Of(world).Take() is not { } path) return;
+        host()?.SaveScreenshot(path);
+    }
 }

@@ -44,6 +44,23 @@ public sealed class PlayTests
         Assert.False(game.HasExited, game.Output);
     }
 
+    [Fact]
+    public void Quick_key_taps_cancel_the_sign_in_and_play_from_the_keyboard()
+    {
+        if (GameProcess.WhyNoWindow() is { } reason) Assert.Skip(reason);
+        using var game = GameProcess.Start("--windowed", "1280x720");
+        game.WaitForWindow(WindowTimeout);
+
+        // xdotool's taps go down and up faster than a frame; they must still count as presses.
+        WaitFor(game, "the title or the sign-in box", f => SignInShown(game, f) || AmberShare(game, f, TitleText) > 0.08);
+        if (SignInShown(game, game.Capture())) game.Key("Escape");
+        WaitFor(game, "the title without the sign-in box", f => !SignInShown(game, f) && AmberShare(game, f, TitleText) > 0.08);
+
+        game.Key("Return");
+        WaitFor(game, "the mission scene", f => AmberShare(game, f, TitleText) < 0.005 && AmberShare(game, f, MissionBack) > 0.5);
+        Assert.False(game.HasExited, game.Output);
+    }
+
     /// <summary>Captures until the window shows what is wanted; a sign-in box over the title is cancelled on the way.</summary>
     private static Frame WaitFor(GameProcess game, string what, Func<Frame, bool> shows, bool dismissSignIn = false)
     {

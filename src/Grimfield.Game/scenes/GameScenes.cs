@@ -1,13 +1,15 @@
 using Grimfield.Engine;
+using Grimfield.Game.Gallery;
 
 namespace Grimfield.Game.Scenes;
 
-/// <summary>Build indices of the game's scenes: 0 the menu, 1-3 the mission scenes.</summary>
+/// <summary>Build indices of the game's scenes: 0 the menu, 1-3 the mission scenes, 10 the gallery of generated art and sound.</summary>
 public static class GameScenes
 {
     public const int Menu = 0;
     public const int FirstMission = 1;
     public const int LastMission = 3;
+    public const int Gallery = 10;
 
     /// <summary>Registers every scene with the world's scene manager.</summary>
     public static void Register(World world)
@@ -18,5 +20,6 @@ public static class GameScenes
             var index = i;
             world.Scenes.Register(index, $"Mission{index}", () => new PlaceholderMissionSceneBuilder(index));
         }
+        world.Scenes.Register(Gallery, "Gallery", () => new GallerySceneBuilder());
     }
 }

@@ -95,7 +95,8 @@ public sealed unsafe class RaylibAudio : IDisposable
 
     private void UpdateSource(AudioSource source, AudioMixer mixer, Vector3 ear, Vector3 earRight)
     {
-        if (source.Clip is null) return;
+        // An empty clip makes no device sound, and raylib cannot alias one: treat it as no clip.
+        if (source.Clip is null || source.Clip.Samples.Length == 0) return;
         if (!_voices.TryGetValue(source, out var voice))
         {
             voice = new Voice();

@@ -5,7 +5,9 @@ namespace Grimfield.Art;
 
 public enum Weather { Clear, Overcast, Fog, Storm, Blizzard }
 
-/// <summary>What the sky shader and the fog need for one stage: a gradient, a sun, a cloud layer and the weather.</summary>
+/// <summary>What the sky shader and the fog need for one stage: a gradient, a sun, a cloud layer and the weather.
+/// <see cref="SunDirection"/> points from the ground towards the sun, the opposite of the engine's
+/// <see cref="SceneLookSettings.SunDirection"/> (the way the light travels): negate it when handing it on.</summary>
 public sealed record SkyParams(
     string Name,
     Rgba Zenith,

@@ -16,6 +16,8 @@ public sealed unsafe class RaylibAudio : IDisposable
     private readonly Dictionary<SoundClip, ClipVoices> _clips = new();
     private readonly Dictionary<AudioSource, Voice> _voices = new();
     private readonly List<AudioSource> _gone = new();
+    // Pooled objects show and hide their sources all the time; their voices are reused rather than reallocated.
+    private readonly Stack<Voice> _spareVoices = new();
     private long _frame;
     private bool _effectsPaused;
 
@@ -75,6 +77,11 @@ public sealed unsafe class RaylibAudio : IDisposable
             Raylib_cs.Raylib.StopSound(voice.Sound);
             Raylib_cs.Raylib.UnloadSoundAlias(voice.Sound);
             _voices.Remove(source);
+            voice.Sound = default;
+            voice.Clip = null;
+            voice.PlayCount = -1;
+            voice.Paused = false;
+            _spareVoices.Push(voice);
         }
         _gone.Clear();
 
@@ -95,10 +102,11 @@ public sealed unsafe class RaylibAudio : IDisposable
 
     private void UpdateSource(AudioSource source, AudioMixer mixer, Vector3 ear, Vector3 earRight)
     {
-        if (source.Clip is null) return;
+        // An empty clip makes no device sound, and raylib cannot alias one: treat it as no clip.
+        if (source.Clip is null || source.Clip.Samples.Length == 0) return;
         if (!_voices.TryGetValue(source, out var voice))
         {
-            voice = new Voice();
+            voice = _spareVoices.Count > 0 ? _spareVoices.Pop() : new Voice();
             _voices[source] = voice;
         }
         voice.Seen = _frame;

@@ -135,6 +135,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         DrawMoving(renderers, seeThrough: false);
         DrawMoving(renderers, seeThrough: true);
         if (++_frame % EvictEvery == 0) Evict();
+        // Surface pictures of scenes left behind are freed the same way as their meshes.
+        _textures.EndFrame();
     }
 
     private void DrawMoving(IReadOnlyList<MeshRenderer> renderers, bool seeThrough)

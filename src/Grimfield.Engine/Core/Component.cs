@@ -23,7 +23,7 @@ public abstract class Component
     public GameObject GameObject { get; internal set; } = null!;
     public World World => GameObject.World;
 
-    /// <summary>True when the component is enabled and its object is shown in hierarchy.</summary>
+    /// <summary>True when the component is enabled, its object is shown in hierarchy and it is not being removed.</summary>
     public bool IsShown => _enabled && GameObject.ActiveInHierarchy && !IsRemovalPending;
 
     public bool Enabled

@@ -106,9 +106,6 @@ public sealed class GameObject
         _components.Add(component);
     }
 
-    /// <summary>Settles the shown state of a freshly copied tree (its flags start out as 'hidden').</summary>
-    internal void RefreshActiveFromScratch() => RefreshActive();
-
     public T? GetComponent<T>() where T : class
     {
         foreach (var c in _components)

@@ -24,12 +24,10 @@ public sealed partial class World
             var owner = map.Get(original.GameObject);
             owner.AttachCopied(clone);
         }
-        // Shown state is settled once the whole tree exists, so OnShown sees complete siblings.
-        foreach (var (_, clone) in pending)
-        {
-            Register(clone, notifyShown: false);
-        }
-        copy.RefreshActiveFromScratch();
+        // Shown state is settled once the whole tree exists, so OnShown sees complete siblings
+        // (a fresh copy's flags start out as hidden).
+        foreach (var (_, clone) in pending) Register(clone, notifyShown: false);
+        copy.RefreshActive();
         return copy;
     }
 
@@ -80,17 +78,6 @@ public sealed partial class World
             if (value is null) continue;
             field.SetValue(clone, map.Remap(value, field.FieldType));
         }
-    }
-
-    internal void Register(Component c, bool notifyShown)
-    {
-        if (notifyShown) { Register(c); return; }
-        _all.Add(c);
-        var info = ComponentTypeInfo.Of(c.GetType());
-        if (info.HasUpdate) _updaters.Add(c);
-        if (info.HasLateUpdate) _lateUpdaters.Add(c);
-        c.Awoken = true;
-        Guard(c, static x => x.Awake());
     }
 
     internal static bool CopyFieldsIsList(Type t) => CopyFields.IsList(t);

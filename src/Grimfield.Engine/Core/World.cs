@@ -240,7 +240,9 @@ public sealed partial class World
         Log.Error($"{where}: {e}");
     }
 
-    internal void Register(Component c)
+    /// <summary>Takes a freshly attached component into the frame. A copied tree settles its shown state
+    /// itself once complete, so it asks for no notice here.</summary>
+    internal void Register(Component c, bool notifyShown = true)
     {
         _all.Add(c);
         var info = ComponentTypeInfo.Of(c.GetType());
@@ -248,7 +250,7 @@ public sealed partial class World
         if (info.HasLateUpdate) _lateUpdaters.Add(c);
         c.Awoken = true;
         Guard(c, static x => x.Awake());
-        if (c.IsShown) NotifyShown(c);
+        if (notifyShown && c.IsShown) NotifyShown(c);
     }
 
     internal void NotifyShown(Component c)

@@ -21,7 +21,7 @@ public static class DataFolder
     {
         string folder;
         if (!string.IsNullOrWhiteSpace(commandLineValue)) folder = commandLineValue;
-        else if (environment(EnvironmentVariable) is { Length: > 0 } fromEnvironment && !string.IsNullOrWhiteSpace(fromEnvironment)) folder = fromEnvironment;
+        else if (environment(EnvironmentVariable) is { } fromEnvironment && !string.IsNullOrWhiteSpace(fromEnvironment)) folder = fromEnvironment;
         else
         {
             var root = applicationData();

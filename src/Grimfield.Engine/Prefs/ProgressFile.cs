@@ -40,26 +40,14 @@ internal static class ProgressFile
         WriteRaw(output, "\n"u8);
         foreach (var (key, value) in entries)
         {
+            WriteRaw(output, value.Kind switch { PrefKind.Int => "i "u8, PrefKind.Float => "f "u8, _ => "s "u8 });
+            WriteEscaped(output, key);
+            WriteRaw(output, " "u8);
             switch (value.Kind)
             {
-                case PrefKind.Int:
-                    WriteRaw(output, "i "u8);
-                    WriteEscaped(output, key);
-                    WriteRaw(output, " "u8);
-                    WriteNumber(output, value.Int);
-                    break;
-                case PrefKind.Float:
-                    WriteRaw(output, "f "u8);
-                    WriteEscaped(output, key);
-                    WriteRaw(output, " "u8);
-                    WriteFloat(output, value.Float);
-                    break;
-                default:
-                    WriteRaw(output, "s "u8);
-                    WriteEscaped(output, key);
-                    WriteRaw(output, " "u8);
-                    WriteEscaped(output, value.String ?? "");
-                    break;
+                case PrefKind.Int: WriteNumber(output, value.Int); break;
+                case PrefKind.Float: WriteFloat(output, value.Float); break;
+                default: WriteEscaped(output, value.String ?? ""); break;
             }
             WriteRaw(output, "\n"u8);
         }

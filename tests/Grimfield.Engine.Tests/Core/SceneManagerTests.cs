@@ -101,7 +101,8 @@ public sealed class SceneManagerTests
         Assert.Equal(0, world.Scenes.ActiveIndex);
 
         release.Set();
-        SpinWait.SpinUntil(() => op.Progress >= 0.9f, TimeSpan.FromSeconds(10));
+        // Progress shows 0.9 as soon as the last report arrives; the worker may still be finishing.
+        Assert.True(SpinWait.SpinUntil(() => op.Prepared, TimeSpan.FromSeconds(10)));
         for (var i = 0; i < 5; i++)
         {
             world.Step(Worlds.Frame);
@@ -130,7 +131,7 @@ public sealed class SceneManagerTests
         world.Scenes.Load(0);
 
         var op = world.Scenes.LoadInBackground(1);
-        SpinWait.SpinUntil(() => op.Progress >= 0.9f, TimeSpan.FromSeconds(10));
+        Assert.True(SpinWait.SpinUntil(() => op.Prepared, TimeSpan.FromSeconds(10)));
         world.Step(Worlds.Frame);
 
         Assert.True(op.IsDone);

@@ -40,8 +40,6 @@ using (prefs)
     using var logFile = new FileLogSink(Path.Combine(dataDir, "grimfield.log"), clock);
     log.AddSink(logFile);
     log.Info($"Data folder: {dataDir}");
-    if (prefs.Notice is { } notice) log.Warning(notice);
-    if (prefs.Warning is { } warning) log.Warning(warning);
 
     var world = new World(new WorldServices
     {

@@ -42,10 +42,25 @@ public sealed class GameProcess : IDisposable
     }
 
     /// <summary>Starts the game with a fresh data folder and any further arguments.</summary>
-    public static GameProcess Start(params string[] args)
+    public static GameProcess Start(params string[] args) => StartIn(NewDataDir(), args);
+
+    /// <summary>Starts the game with a player already remembered, so no sign-in box covers the title.</summary>
+    public static GameProcess StartSignedIn(string playerName, params string[] args)
+    {
+        var dataDir = NewDataDir();
+        File.WriteAllText(Path.Combine(dataDir, "account.json"), System.Text.Json.JsonSerializer.Serialize(new { name = playerName }));
+        return StartIn(dataDir, args);
+    }
+
+    private static string NewDataDir()
     {
         var dataDir = Path.Combine(Path.GetTempPath(), "grimfield-e2e-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataDir);
+        return dataDir;
+    }
+
+    private static GameProcess StartIn(string dataDir, string[] args)
+    {
         var info = Command(["--data-dir", dataDir, .. args]);
         var process = Process.Start(info) ?? throw new InvalidOperationException("The game did not start.");
         var game = new GameProcess(process, dataDir);

@@ -20,16 +20,15 @@ public sealed class PlayTests
     private static readonly Area MissionBack = new(760, 640, 900, 700);
     private static readonly (float X, float Y) PlayButton = (960, 450);
     private static readonly (float X, float Y) BackButton = (960, 670);
-    private static readonly (float X, float Y) SignInCancel = (1110, 680);
 
     [Fact]
     public void Clicking_Play_reaches_the_mission_scene_and_Back_returns_to_the_title()
     {
         if (GameProcess.WhyNoWindow() is { } reason) Assert.Skip(reason);
-        using var game = GameProcess.Start("--windowed", "1280x720");
+        using var game = GameProcess.StartSignedIn("Ash", "--windowed", "1280x720");
         game.WaitForWindow(WindowTimeout);
 
-        var title = WaitFor(game, "the title", f => AmberShare(game, f, TitleText) > 0.08, dismissSignIn: true);
+        var title = WaitFor(game, "the title", f => AmberShare(game, f, TitleText) > 0.08);
         Save(game, "title.png");
         Assert.True(AmberShare(game, title, MissionBack) < 0.05, "the title already shows the mission's Back button");
 
@@ -51,18 +50,20 @@ public sealed class PlayTests
         using var game = GameProcess.Start("--windowed", "1280x720");
         game.WaitForWindow(WindowTimeout);
 
+        // A first start asks for a name; Escape cancels it (and does nothing on the bare title).
         // xdotool's taps go down and up faster than a frame; they must still count as presses.
-        WaitFor(game, "the title or the sign-in box", f => SignInShown(game, f) || AmberShare(game, f, TitleText) > 0.08);
-        if (SignInShown(game, game.Capture())) game.Key("Escape");
-        WaitFor(game, "the title without the sign-in box", f => !SignInShown(game, f) && AmberShare(game, f, TitleText) > 0.08);
+        WaitFor(game, "a first picture", f => f.BrightnessVariance() > 20);
+        Thread.Sleep(1500);
+        game.Key("Escape");
+        WaitFor(game, "the title", f => AmberShare(game, f, TitleText) > 0.08);
 
         game.Key("Return");
         WaitFor(game, "the mission scene", f => AmberShare(game, f, TitleText) < 0.005 && AmberShare(game, f, MissionBack) > 0.5);
         Assert.False(game.HasExited, game.Output);
     }
 
-    /// <summary>Captures until the window shows what is wanted; a sign-in box over the title is cancelled on the way.</summary>
-    private static Frame WaitFor(GameProcess game, string what, Func<Frame, bool> shows, bool dismissSignIn = false)
+    /// <summary>Captures until the window shows what is wanted.</summary>
+    private static Frame WaitFor(GameProcess game, string what, Func<Frame, bool> shows)
     {
         var deadline = DateTime.UtcNow + SceneTimeout;
         while (true)
@@ -70,18 +71,10 @@ public sealed class PlayTests
             Assert.False(game.HasExited, $"The game ended while waiting for {what}.\n{game.Output}");
             var frame = game.Capture();
             if (shows(frame)) return frame;
-            if (dismissSignIn && SignInShown(game, frame))
-            {
-                game.Click(SignInCancel.X, SignInCancel.Y);
-                Thread.Sleep(300);
-            }
             Assert.True(DateTime.UtcNow < deadline, $"The window never showed {what}.\n{game.Output}");
             Thread.Sleep(250);
         }
     }
-
-    /// <summary>The sign-in box has an amber rule along its top edge, right across the middle of the screen.</summary>
-    private static bool SignInShown(GameProcess game, Frame frame) => AmberShare(game, frame, new Area(600, 332, 1320, 338)) > 0.8;
 
     /// <summary>Share of the area's pixels in the game's amber (the title's and headings' colour).</summary>
     private static double AmberShare(GameProcess game, Frame frame, Area area)

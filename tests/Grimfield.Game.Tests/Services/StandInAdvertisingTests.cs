@@ -78,6 +78,30 @@ public sealed class StandInAdvertisingTests : ServicesTest
         Assert.Null(Overlay);
     }
 
+    [Fact]
+    public void Escape_closes_an_advert_only_when_its_close_button_is_there()
+    {
+        var ads = StartManager(noFillRate: 0);
+        StepUntil(() => Latest(_interstitials).IsLoaded() && Latest(_rewarded).IsLoaded());
+
+        ads.showInterstitial();
+        Step();
+        Tap(Key.Escape);
+        Assert.NotNull(Overlay);
+        Step(6, 0.1f);
+        Tap(Key.Escape);
+        Step();
+        Assert.Null(Overlay);
+
+        var answers = new List<bool>();
+        ads.showRewardAd(answers.Add);
+        Step();
+        Tap(Key.Escape);
+        Step(10, 0.1f);
+        Assert.Null(Overlay);
+        Assert.Empty(answers); // closed early: no reward and no answer
+    }
+
     private static T Latest<T>(List<T> list)
     {
         lock (list) return list[^1];

@@ -82,6 +82,12 @@ public sealed class AdvertOverlay : Component
 
     protected override void Update()
     {
+        // Escape or the pad's back button does what Close does, whenever Close is there to press.
+        if (_close.GameObject.ActiveSelf && ServicesUi.BackPressed(GameObject))
+        {
+            OnClose();
+            return;
+        }
         if (_done) return;
         _left -= Time.RealDelta;
         _progress.FillAmount = _total > 0 ? Math.Clamp(1f - _left / _total, 0f, 1f) : 1f;

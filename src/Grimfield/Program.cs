@@ -72,19 +72,7 @@ using (prefs)
         DataDir = dataDir,
         MaxFrames = options.Frames,
         FinalScreenshot = options.Screenshot,
-    }, () => options.Gallery ? [new UiLayer(), new GalleryShotLayer(() => running)] : [new UiLayer()]);
+    }, () => options.Gallery ? [new UiLayer(), new RequestedScreenshots(() => running, GalleryShots.Of(world).Take)] : [new UiLayer()]);
     running = host;
     return host.Run() ? 0 : 1;
-}
-
-/// <summary>Saves the frame just drawn (after the interface layer) when the gallery asks for a picture of it.</summary>
-internal sealed class GalleryShotLayer(Func<RaylibHost?> host) : IDrawLayer
-{
-    public void Draw3D(World world, Raylib_cs.Camera3D camera) { }
-
-    public void Draw2D(World world)
-    {
-        if (GalleryShots.Of(world).Take() is not { } path) return;
-        host()?.SaveScreenshot(path);
-    }
 }

@@ -207,7 +207,8 @@ public static class CharacterGenerator
                 break;
             default:
                 b.Ellipsoid(c + new Vector3(0, 0.02f, -0.012f) * r, new Vector3(0.103f, 0.112f, 0.116f) * r, o.HeadColor, 8, 6);
-                b.Box(c + new Vector3(-0.035f, 0.115f, 0.02f) * r, new Vector3(0.05f, 0.03f, 0.035f) * r, BloodDark, 25, 0, -15); // scalp wound
+                b.Box(c + new Vector3(-0.035f, 0.116f, 0.02f) * r, new Vector3(0.045f, 0.016f, 0.03f) * r, BloodDark, 25, 0, -15); // scalp wound
+                b.Box(c + new Vector3(0.045f, 0.1f, -0.04f) * r, new Vector3(0.04f, 0.02f, 0.05f) * r, Hex(0x6E7466), -20, 0, 30); // bruise
                 break;
         }
         b.Box(c + new Vector3(0, 0.035f, 0.1f) * r, new Vector3(0.16f, 0.028f, 0.04f) * r, ZombieSkinDark); // brow

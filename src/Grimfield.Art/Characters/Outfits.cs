@@ -15,7 +15,7 @@ internal readonly record struct Outfit(Top Top, Rgba Shirt, Rgba Trousers, Headw
 /// <summary>Three outfits per zombie kind, each different in colours, coverage and headwear.</summary>
 internal static class Outfits
 {
-    private static readonly Rgba Scalp = Hex(0x8C8A80);
+    private static readonly Rgba Scalp = Hex(0x8E9684); // greyer than the face: a bruised, hairless crown
 
     private static readonly Outfit[] Walker =
     [

@@ -119,7 +119,7 @@ public static class TerrainGenerator
         }
         // raise the rim so each area is a bowl with hills around it; added after the path so a path climbs the
         // rim smoothly instead of cutting a notch through it
-        var edge = MathF.Max(MathF.Abs(x), MathF.Abs(z)) / (shape.Size * 0.5f);
+        var edge = EdgeDistance(shape, x, z);
         h += Smooth(0.7f, 1f, edge) * shape.RimHeight * (0.6f + 0.8f * noise.Value(x * 0.05f, z * 0.05f));
         if (shape.LakeCenter is { } c && shape.LakeRadius > 0)
         {
@@ -138,8 +138,7 @@ public static class TerrainGenerator
     {
         var v = noise.Value(p.X * 0.15f, p.Z * 0.15f);
         // the worn track narrows and gives out as it climbs into the rim hills
-        var edge = MathF.Max(MathF.Abs(p.X), MathF.Abs(p.Z)) / (shape.Size * 0.5f);
-        var fade = 1 - Smooth(0.72f, 0.9f, edge + 0.08f * (v - 0.5f));
+        var fade = 1 - Smooth(0.6f, 0.78f, EdgeDistance(shape, p.X, p.Z) + 0.08f * (v - 0.5f));
         var onPath = shape.Path is { Length: > 1 } path && DistanceToPath(path, p.X, p.Z) < shape.PathWidth * (0.8f + 0.4f * v) * fade;
         var (low, mid, high, path2) = shape.Setting switch
         {
@@ -180,6 +179,16 @@ public static class TerrainGenerator
             default:
                 return null;
         }
+    }
+
+    /// <summary>How far toward the patch edge a point lies (0 centre, 1 mid-side): a rounded square, so the rim has no
+    /// crease along the diagonals where the plain max of |x| and |z| would fold.</summary>
+    private static float EdgeDistance(TerrainShape shape, float x, float z)
+    {
+        var u = x / (shape.Size * 0.5f);
+        var w = z / (shape.Size * 0.5f);
+        u *= u; w *= w;
+        return MathF.Sqrt(MathF.Sqrt(u * u + w * w));
     }
 
     private static float DistanceToPath(Vector2[] path, float x, float z)

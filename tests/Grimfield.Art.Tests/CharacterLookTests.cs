@@ -1,0 +1,79 @@
+using System.Numerics;
+using Grimfield.Art;
+using Grimfield.Engine;
+
+namespace Grimfield.Art.Tests;
+
+/// <summary>What a player reads off a zombie at a glance: which outfit it wears, and a head that looks like a head.</summary>
+public sealed class CharacterLookTests
+{
+    public static TheoryData<CharacterKind> ZombieKinds() => [CharacterKind.Walker, CharacterKind.Runner, CharacterKind.Brute];
+
+    public static TheoryData<CharacterKind, int> ZombieVariants()
+    {
+        var data = new TheoryData<CharacterKind, int>();
+        foreach (var kind in ZombieKinds())
+            for (var v = 0; v < ArtLibrary.ZombieVariants; v++) data.Add(kind, v);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(ZombieKinds))]
+    public void Outfits_differ_in_colour_while_the_kind_keeps_its_build(CharacterKind kind)
+    {
+        var models = Enumerable.Range(0, ArtLibrary.ZombieVariants).Select(v => Library.Default.Character(kind, v)).ToArray();
+        // torso, head and a thigh: shirt, headwear and trousers
+        int[] regions = [Joints.Spine, Joints.Head, Joints.UpperLegL];
+        var looks = models.Select(m => regions.Select(j => MeanColor(m, j)).ToArray()).ToArray();
+        for (var a = 0; a < looks.Length; a++)
+            for (var b = a + 1; b < looks.Length; b++)
+            {
+                var difference = looks[a].Zip(looks[b], Vector3.Distance).Sum();
+                Assert.True(difference > 60, $"{kind} variants {a} and {b} look alike (colour difference {difference:F0})");
+            }
+        var (height0, width0) = Bounds(models[0]);
+        foreach (var m in models.Skip(1))
+        {
+            var (height, width) = Bounds(m);
+            Assert.InRange(height / height0, 0.97f, 1.03f);
+            Assert.InRange(width / width0, 0.92f, 1.08f);
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(ZombieVariants))]
+    public void The_crown_of_the_head_is_domed_not_a_flat_lid(CharacterKind kind, int variant)
+    {
+        var m = Library.Default.Character(kind, variant);
+        var head = HeadPoints(m);
+        var top = head.Max(p => p.Y);
+        var width = head.Max(p => p.X) - head.Min(p => p.X);
+        var crown = head.Where(p => p.Y > top - 0.012f).ToArray();
+        var crownWidth = crown.Max(p => p.X) - crown.Min(p => p.X);
+        Assert.True(crownWidth < width * 0.45f, $"{kind}_{variant}: the top 12 mm of the head is {crownWidth:F3} m wide of {width:F3}");
+    }
+
+    private static Vector3[] HeadPoints(CharacterModel m) =>
+        [.. Enumerable.Range(0, m.Mesh.VertexCount).Where(i => m.JointOfVertex[i] == Joints.Head).Select(i => m.Mesh.Positions[i])];
+
+    /// <summary>The area-weighted mean colour of the triangles tied to one joint, in 0-255 units.</summary>
+    private static Vector3 MeanColor(CharacterModel m, int joint)
+    {
+        var sum = Vector3.Zero;
+        var area = 0f;
+        var pos = m.Mesh.Positions;
+        for (var t = 0; t < m.Mesh.Indices.Length; t += 3)
+        {
+            var i = m.Mesh.Indices[t];
+            if (m.JointOfVertex[i] != joint) continue;
+            var a = Vector3.Cross(pos[m.Mesh.Indices[t + 1]] - pos[i], pos[m.Mesh.Indices[t + 2]] - pos[i]).Length();
+            Rgba c = m.Mesh.Colors[i];
+            sum += new Vector3(c.R, c.G, c.B) * a;
+            area += a;
+        }
+        return sum / area;
+    }
+
+    private static (float Height, float Width) Bounds(CharacterModel m) =>
+        (m.Mesh.Positions.Max(p => p.Y) - m.Mesh.Positions.Min(p => p.Y), m.Mesh.Positions.Max(p => p.X) - m.Mesh.Positions.Min(p => p.X));
+}

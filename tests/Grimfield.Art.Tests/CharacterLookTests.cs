@@ -45,16 +45,20 @@ public sealed class CharacterLookTests
     public void The_crown_of_the_head_is_domed_not_a_flat_lid(CharacterKind kind, int variant)
     {
         var m = Library.Default.Character(kind, variant);
-        var head = HeadPoints(m);
-        var top = head.Max(p => p.Y);
-        var width = head.Max(p => p.X) - head.Min(p => p.X);
-        var crown = head.Where(p => p.Y > top - 0.012f).ToArray();
-        var crownWidth = crown.Max(p => p.X) - crown.Min(p => p.X);
-        Assert.True(crownWidth < width * 0.45f, $"{kind}_{variant}: the top 12 mm of the head is {crownWidth:F3} m wide of {width:F3}");
+        var pos = m.Mesh.Positions;
+        var idx = m.Mesh.Indices;
+        var top = Enumerable.Range(0, m.Mesh.VertexCount).Where(i => m.JointOfVertex[i] == Joints.Head).Max(i => pos[i].Y);
+        // a lid shows as a broad level face near the top; a dome's top faces all slope away
+        var flat = 0f;
+        for (var t = 0; t < idx.Length; t += 3)
+        {
+            var (a, b, c) = (pos[idx[t]], pos[idx[t + 1]], pos[idx[t + 2]]);
+            if (m.JointOfVertex[idx[t]] != Joints.Head || MathF.Min(a.Y, MathF.Min(b.Y, c.Y)) < top - 0.03f) continue;
+            var n = Vector3.Cross(b - a, c - a);
+            if (n.Y > 0.985f * n.Length()) flat += n.Length() * 0.5f;
+        }
+        Assert.True(flat < 0.004f, $"{kind}_{variant}: {flat * 1e4:F0} cm2 of level face at the top of the head");
     }
-
-    private static Vector3[] HeadPoints(CharacterModel m) =>
-        [.. Enumerable.Range(0, m.Mesh.VertexCount).Where(i => m.JointOfVertex[i] == Joints.Head).Select(i => m.Mesh.Positions[i])];
 
     /// <summary>The area-weighted mean colour of the triangles tied to one joint, in 0-255 units.</summary>
     private static Vector3 MeanColor(CharacterModel m, int joint)

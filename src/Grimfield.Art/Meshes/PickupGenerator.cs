@@ -65,14 +65,16 @@ public static class PickupGenerator
                 break;
             case "Wool":
                 b.Ellipsoid(new(0, 0.1f, 0), new(0.1f), Hex(0xE0D8C8), 8, 6);
-                // wound strands crossing the ball
-                for (var i = 0; i < 3; i++)
+                // wound strands crossing the ball, a shade darker so the winding shows
+                for (var i = 0; i < 4; i++)
                 {
-                    b.Push(Matrix4x4.CreateRotationX(0.6f + i * 0.9f) * Matrix4x4.CreateRotationY(i * 1.3f) * Matrix4x4.CreateTranslation(0, 0.1f, 0));
-                    b.Ellipsoid(Vector3.Zero, new(0.114f, 0.024f, 0.114f), Hex(0x9A8A70), 8, 3);
+                    b.Push(Matrix4x4.CreateRotationX(0.5f + i * 0.75f) * Matrix4x4.CreateRotationY(i * 1.1f) * Matrix4x4.CreateTranslation(0, 0.1f, 0));
+                    b.Ellipsoid(Vector3.Zero, new(0.106f, 0.02f, 0.106f), Hex(0xC8BCA2), 8, 3);
                     b.Pop();
                 }
-                b.Limb(new(0.08f, 0.02f, 0.06f), new(0.22f, 0.01f, 0.1f), 0.008f, 0.008f, 4, Hex(0xE0D8C8)); // loose end
+                // the loose end leaves the ball's surface and trails along the ground
+                b.Limb(new(0.06f, 0.035f, 0.055f), new(0.13f, 0.008f, 0.08f), 0.008f, 0.008f, 4, Hex(0xE0D8C8));
+                b.Limb(new(0.13f, 0.008f, 0.08f), new(0.22f, 0.008f, 0.06f), 0.008f, 0.008f, 4, Hex(0xE0D8C8));
                 break;
             case "Cotton":
                 b.Frustum(Vector3.Zero, 0.05f, 0.05f, 0.05f, 0.6f, 5, Hex(0x5A4630));

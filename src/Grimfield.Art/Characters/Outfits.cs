@@ -35,7 +35,7 @@ internal static class Outfits
     [
         new(Top.Bare, Hex(0x6B5A48), Hex(0x4E5040), Headwear.Bald, Scalp, true, false),
         new(Top.Vest, Hex(0xA8A090), Hex(0x34425A), Headwear.Cap, Hex(0x8A2A22), false, true),
-        new(Top.OpenShirt, Hex(0x3A3430), Hex(0x6B5238), Headwear.Hair, Hex(0x2A2420), true, false),
+        new(Top.OpenShirt, Hex(0x7A4A30), Hex(0x44464A), Headwear.Hair, Hex(0x2A2420), true, false),
     ];
 
     public static Outfit For(CharacterKind kind, int variant)

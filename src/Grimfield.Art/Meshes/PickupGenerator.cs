@@ -49,11 +49,15 @@ public static class PickupGenerator
                 b.Limb(new(0.25f, 0.04f, 0), new(0.25f, 0.04f, 0.001f), 0.02f, 0.02f, 8, DarkGap);
                 break;
             case "Splinter":
-                for (var i = 0; i < 5; i++)
+                // flat, tapering shards in a criss-cross heap, each layer resting on the one below
+                for (var i = 0; i < 6; i++)
                 {
-                    var a = rng.Range(0, 360f);
-                    b.Push(Matrix4x4.CreateRotationZ(MathF.PI / 2 - 0.1f) * Matrix4x4.CreateRotationY(MeshBuilder.Rad(a)) * Matrix4x4.CreateTranslation(rng.Range(-0.06f, 0.06f), 0.02f, rng.Range(-0.06f, 0.06f)));
-                    b.Frustum(Vector3.Zero, 0.02f, 0.01f, rng.Range(0.16f, 0.28f), 0, 3, i % 2 == 0 ? Hex(0xC8A070) : FarmWood, rng.Range(0, 60f));
+                    var a = i * 67f + rng.Range(-15f, 15f);
+                    var length = rng.Range(0.18f, 0.28f);
+                    var y = 0.008f + (i / 2) * 0.015f;
+                    b.Push(Matrix4x4.CreateRotationZ(MathF.PI / 2) * Matrix4x4.CreateTranslation(length * 0.5f, y, 0)
+                        * Matrix4x4.CreateRotationY(MeshBuilder.Rad(a)) * Matrix4x4.CreateTranslation(rng.Range(-0.03f, 0.03f), 0, rng.Range(-0.03f, 0.03f)));
+                    b.Frustum(Vector3.Zero, 0.008f, rng.Range(0.018f, 0.026f), length, 0.2f, 4, i % 2 == 0 ? Hex(0xC8A070) : FarmWood, 45);
                     b.Pop();
                 }
                 break;

@@ -69,11 +69,16 @@ public static class PickupGenerator
                 break;
             case "Wool":
                 b.Ellipsoid(new(0, 0.1f, 0), new(0.1f), Hex(0xE0D8C8), 8, 6);
-                // wound strands crossing the ball, a shade darker so the winding shows
-                for (var i = 0; i < 4; i++)
+                // strands wound round the ball in great circles, a shade darker so the winding shows
+                for (var i = 0; i < 3; i++)
                 {
-                    b.Push(Matrix4x4.CreateRotationX(0.5f + i * 0.75f) * Matrix4x4.CreateRotationY(i * 1.1f) * Matrix4x4.CreateTranslation(0, 0.1f, 0));
-                    b.Ellipsoid(Vector3.Zero, new(0.106f, 0.02f, 0.106f), Hex(0xC8BCA2), 8, 3);
+                    b.Push(Matrix4x4.CreateRotationX(0.5f + i * 0.9f) * Matrix4x4.CreateRotationY(i * 1.2f) * Matrix4x4.CreateTranslation(0, 0.1f, 0));
+                    const int segs = 12;
+                    for (var k = 0; k < segs; k++)
+                    {
+                        float a0 = MathF.Tau * k / segs, a1 = MathF.Tau * (k + 1) / segs;
+                        b.Limb(new Vector3(MathF.Cos(a0), 0, MathF.Sin(a0)) * 0.1f, new Vector3(MathF.Cos(a1), 0, MathF.Sin(a1)) * 0.1f, 0.009f, 0.009f, 3, Hex(0xB4A488));
+                    }
                     b.Pop();
                 }
                 // the loose end leaves the ball's surface and trails along the ground

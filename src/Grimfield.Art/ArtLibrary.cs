@@ -94,7 +94,7 @@ public sealed class ArtLibrary
                 jobs.Add(() =>
                 {
                     var name = variant == 0 ? $"character/{kind}" : $"character/{kind}_{variant}";
-                    var c = CharacterGenerator.Generate(kind, Start(name), out var parts, name.ToLowerInvariant());
+                    var c = CharacterGenerator.Generate(kind, Start(name), out var parts, name.ToLowerInvariant(), variant);
                     _characters[(kind, variant)] = c;
                     _meshes[c.Mesh.Name] = c.Mesh;
                     _parts[c.Mesh.Name] = parts;

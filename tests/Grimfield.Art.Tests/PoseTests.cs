@@ -68,6 +68,23 @@ public sealed class PoseTests
     }
 
     [Theory]
+    [InlineData(CharacterKind.Wolf)]
+    [InlineData(CharacterKind.Bear)]
+    public void A_fallen_animal_lies_with_its_legs_folded(CharacterKind kind)
+    {
+        var world = Skinned(Library.Default.Character(kind), PoseKind.Death, Pose.DeathSeconds + 1).World;
+        foreach (var (upper, lower) in new[] { (Joints.FrontUpperL, Joints.FrontLowerL), (Joints.FrontUpperR, Joints.FrontLowerR),
+                     (Joints.BackUpperL, Joints.BackLowerL), (Joints.BackUpperR, Joints.BackLowerR) })
+        {
+            // both bones point down their own -Y at rest; a leg sticking straight out keeps the two in line
+            var thigh = Vector3.Normalize(Vector3.TransformNormal(-Vector3.UnitY, world[upper]));
+            var shin = Vector3.Normalize(Vector3.TransformNormal(-Vector3.UnitY, world[lower]));
+            var bend = MathF.Acos(Math.Clamp(Vector3.Dot(thigh, shin), -1, 1)) * 180 / MathF.PI;
+            Assert.True(bend > 35, $"{kind}: joint {lower} is bent only {bend:F0} degrees");
+        }
+    }
+
+    [Theory]
     [MemberData(nameof(Kinds))]
     public void Standing_poses_keep_the_feet_on_the_ground(CharacterKind kind)
     {

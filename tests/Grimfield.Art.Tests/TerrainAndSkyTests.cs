@@ -40,6 +40,25 @@ public sealed class TerrainAndSkyTests
         Assert.True(onPath.Average() < off.Average() * 0.6f, $"path slope {onPath.Average():F3} vs ground {off.Average():F3}");
     }
 
+    [Theory]
+    [InlineData(Setting.Farmland)]
+    [InlineData(Setting.Forest)]
+    [InlineData(Setting.Town)]
+    public void Paths_climb_the_rim_hills_instead_of_notching_them(Setting setting)
+    {
+        var t = Library.Default.Terrain(setting);
+        var path = t.Shape.Path!;
+        foreach (var (end, inner) in new[] { (path[0], path[1]), (path[^1], path[^2]) })
+        {
+            // a point on the path just inside the patch edge, and points across the path from it
+            var along = Vector2.Normalize(end - inner);
+            var p = inner + along * (Vector2.Distance(inner, end) * 0.95f);
+            var across = new Vector2(-along.Y, along.X) * (t.Shape.PathWidth * 4);
+            var side = (t.HeightAt(p.X + across.X, p.Y + across.Y) + t.HeightAt(p.X - across.X, p.Y - across.Y)) * 0.5f;
+            Assert.True(t.HeightAt(p.X, p.Y) > side - t.Shape.Relief * 0.8f, $"{setting}: path at {p} is {t.HeightAt(p.X, p.Y):F1} m, the rim beside it {side:F1} m");
+        }
+    }
+
     [Fact]
     public void The_lake_holds_water_and_its_shore_rises_out_of_it()
     {

@@ -95,11 +95,14 @@ internal static class AnimalPoses
                 p.Rotations[Pelvis] = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, pi * 0.5f * roll);
                 p.Rotate(AnimalNeck, -0.1f * roll);
                 p.Rotate(Jaw, 0.35f * roll);
-                p.Rotate(FrontUpperL, -0.4f * roll); p.Rotate(FrontUpperR, -0.2f * roll);
-                p.Rotate(BackUpperL, 0.3f * roll); p.Rotate(BackUpperR, 0.5f * roll);
+                // the legs buckle as it drops and stay folded: fore legs bent back at the wrist, hind legs drawn up
+                // under the belly with the hocks bent, and the upper pair sagging toward the ground
+                var fold = Pose.Ease(time / (Pose.DeathSeconds * 0.6f));
+                p.Rotate(FrontUpperL, -0.45f * fold, 0, -0.35f * roll); p.Rotate(FrontUpperR, -0.25f * fold, 0, -0.1f * roll);
+                p.Rotate(FrontLowerL, 1.1f * fold); p.Rotate(FrontLowerR, 0.8f * fold);
+                p.Rotate(BackUpperL, -0.55f * fold, 0, -0.35f * roll); p.Rotate(BackUpperR, -0.3f * fold, 0, -0.1f * roll);
+                p.Rotate(BackLowerL, 1.0f * fold); p.Rotate(BackLowerR, 0.75f * fold);
                 var knees = MathF.Sin(pi * t) * 0.5f;
-                p.Rotate(FrontLowerL, -knees); p.Rotate(FrontLowerR, -knees);
-                p.Rotate(BackLowerL, knees); p.Rotate(BackLowerR, knees);
                 p.RootPosition = new Vector3(rest.X, rest.Y + (p.Skeleton.LyingHeight - rest.Y) * roll - knees * 0.2f, rest.Z);
                 break;
             }

@@ -14,14 +14,18 @@ public static class CharacterGenerator
     public const int TriangleBudget = 1500;
 
     private readonly record struct Build(float Scale, float Shoulder, float Limb, float TorsoWidth, float TorsoDepth,
-        float Belly, Rgba Skin, Rgba Shirt, Rgba Trousers, bool Shirtless, float Stride);
+        float Belly, Rgba Skin, float Stride, Outfit Outfit)
+    {
+        public Rgba Shirt => Outfit.Shirt;
+        public Rgba Trousers => Outfit.Trousers;
+    }
 
     public static CharacterModel Generate(CharacterKind kind, ulong rngStart) => Generate(kind, rngStart, out _);
 
-    public static CharacterModel Generate(CharacterKind kind, ulong rngStart, out IReadOnlyList<MeshPart> parts, string? meshName = null)
+    /// <summary>Builds one body; <paramref name="variant"/> picks a zombie's outfit (animals have one look).</summary>
+    public static CharacterModel Generate(CharacterKind kind, ulong rngStart, out IReadOnlyList<MeshPart> parts, string? meshName = null, int variant = 0)
     {
         var b = new MeshBuilder(rngStart, 0.08f) { UvScale = 0.5f };
-        var rng = b.Random;
         Skeleton skeleton;
         switch (kind)
         {
@@ -33,13 +37,12 @@ public static class CharacterGenerator
                 break;
             default:
             {
-                var cloth = ZombieCloth[rng.Range(0, ZombieCloth.Length)];
-                var trousers = ZombieCloth[rng.Range(0, ZombieCloth.Length)];
+                var outfit = Outfits.For(kind, variant);
                 var build = kind switch
                 {
-                    CharacterKind.Runner => new Build(1.02f, 0.16f, 0.042f, 0.13f, 0.09f, 0.9f, ZombieSkin, cloth, trousers, false, 0.55f),
-                    CharacterKind.Brute => new Build(1.28f, 0.30f, 0.085f, 0.25f, 0.17f, 1.25f, ZombieSkinDark, cloth, trousers, true, 0.3f),
-                    _ => new Build(1f, 0.19f, 0.052f, 0.16f, 0.11f, 1f, ZombieSkin, cloth, trousers, false, 0.38f),
+                    CharacterKind.Runner => new Build(1.02f, 0.16f, 0.042f, 0.13f, 0.09f, 0.9f, ZombieSkin, 0.55f, outfit),
+                    CharacterKind.Brute => new Build(1.28f, 0.30f, 0.085f, 0.25f, 0.17f, 1.25f, ZombieSkinDark, 0.3f, outfit),
+                    _ => new Build(1f, 0.19f, 0.052f, 0.16f, 0.11f, 1f, ZombieSkin, 0.38f, outfit),
                 };
                 skeleton = Human(b, kind, build);
                 break;
@@ -93,55 +96,81 @@ public static class CharacterGenerator
         var w = sk.RestWorld;
         var rng = b.Random;
         var limb = k.Limb * s;
+        var o = k.Outfit;
+        var brute = kind == CharacterKind.Brute;
+        var front = new TorsoFront(w[Spine].Y - 0.04f * s, w[Neck].Y - 0.03f * s,
+            FrontOfHexagon(k.TorsoDepth * 1.2f * k.Belly * s), FrontOfHexagon((k.Shoulder + 0.02f) * s * k.TorsoDepth / k.TorsoWidth * 1.2f));
 
-        // pelvis and belly
+        // pelvis, and a belt where the outfit has one
         b.Joint = Hips;
         b.Box(w[Hips] + new Vector3(0, 0.03f * s, 0), new Vector3(k.TorsoWidth * 1.9f, 0.2f, k.TorsoDepth * 1.8f) * s, k.Trousers);
+        if (o.Belt)
+        {
+            b.Box(w[Hips] + new Vector3(0, 0.12f * s, 0), new Vector3(k.TorsoWidth * 1.96f, 0.045f, k.TorsoDepth * 1.86f) * s, Hex(0x2E2620));
+            b.Box(w[Hips] + new Vector3(0, 0.12f * s, k.TorsoDepth * 0.93f * s), new Vector3(0.045f, 0.04f, 0.02f) * s, Hex(0xA89A60)); // buckle
+        }
+
         // torso, a flattened frustum that widens to the shoulders
         b.Joint = Spine;
-        var torsoColor = k.Shirtless ? k.Skin : k.Shirt;
-        b.Limb(w[Spine] - new Vector3(0, 0.04f * s, 0), w[Neck] - new Vector3(0, 0.03f * s, 0), k.TorsoWidth * k.Belly * s, (k.Shoulder + 0.02f) * s, 6, torsoColor, k.TorsoDepth / k.TorsoWidth * 1.2f);
-        if (k.Shirtless)
+        b.Limb(w[Spine] - new Vector3(0, 0.04f * s, 0), w[Neck] - new Vector3(0, 0.03f * s, 0), k.TorsoWidth * k.Belly * s, (k.Shoulder + 0.02f) * s, 6,
+            o.Top == Top.Bare ? k.Skin : k.Shirt, k.TorsoDepth / k.TorsoWidth * 1.2f);
+        if (brute) // the back hump, under the jacket if there is one
+            b.Ellipsoid(w[Neck] + new Vector3(0, -0.1f * s, -0.08f * s), new Vector3(k.Shoulder * 0.9f, 0.16f, 0.14f) * s,
+                o.Top == Top.Bare ? ZombieSkinDark : k.Shirt, 7, 4);
+        switch (o.Top)
         {
-            // a brute's back hump and the rags of a shirt at its waist
-            b.Ellipsoid(w[Neck] + new Vector3(0, -0.1f * s, -0.08f * s), new Vector3(k.Shoulder * 0.9f, 0.16f, 0.14f) * s, ZombieSkinDark, 7, 4);
-            b.Limb(w[Spine] - new Vector3(0, 0.05f * s, 0), w[Spine] + new Vector3(0, 0.12f * s, 0), k.TorsoWidth * k.Belly * 1.05f * s, k.TorsoWidth * 1.1f * s, 6, k.Shirt, k.TorsoDepth / k.TorsoWidth * 1.25f);
+            case Top.Bare:
+                // the rags of a shirt at the waist and a gash across the ribs
+                b.Limb(w[Spine] - new Vector3(0, 0.05f * s, 0), w[Spine] + new Vector3(0, 0.12f * s, 0), k.TorsoWidth * k.Belly * 1.05f * s, k.TorsoWidth * 1.1f * s, 6, k.Shirt, k.TorsoDepth / k.TorsoWidth * 1.25f);
+                front.Panel(b, w[Spine].X + 0.04f * s, 0.55f, 0.14f * s, 0.035f * s, Blood, -30);
+                break;
+            case Top.OpenShirt:
+                // an open jacket or shirt, the chest and belly showing down the front
+                front.Panel(b, 0, 0.48f, k.TorsoWidth * 0.55f * s, 0.5f * s, k.Skin, 0);
+                foreach (var side in new[] { -1f, 1f })
+                    front.Panel(b, side * k.TorsoWidth * 0.32f * s, 0.62f, 0.03f * s, 0.3f * s, Darker(k.Shirt), side * 8); // lapels
+                break;
+            default:
+                // torn hem flaps, a tear showing skin, and a bare neckline on a vest
+                for (var i = 0; i < 4; i++)
+                {
+                    var x = (-0.09f + i * 0.06f) * s * (k.TorsoWidth / 0.16f);
+                    b.Box(w[Spine] + new Vector3(x, -0.08f * s, k.TorsoDepth * 0.95f * s), new Vector3(0.05f, 0.09f + rng.Range(0, 0.06f), 0.02f) * s, k.Shirt, 0, 0, rng.Range(-20f, 20f));
+                }
+                front.Panel(b, 0.05f * s, 0.45f, 0.07f * s, 0.12f * s, k.Skin, 25);
+                if (o.Top == Top.Vest) front.Panel(b, 0, 0.93f, k.TorsoWidth * 0.8f * s, 0.08f * s, k.Skin, 0);
+                break;
         }
-        else
-        {
-            // torn hem flaps and a tear showing skin
-            for (var i = 0; i < 4; i++)
-            {
-                var x = (-0.09f + i * 0.06f) * s * (k.TorsoWidth / 0.16f);
-                b.Box(w[Spine] + new Vector3(x, -0.08f * s, k.TorsoDepth * 0.95f * s), new Vector3(0.05f, 0.09f + rng.Range(0, 0.06f), 0.02f) * s, k.Shirt, 0, 0, rng.Range(-20f, 20f));
-            }
-            b.Box(w[Spine] + new Vector3(0.05f * s, 0.22f * s, k.TorsoDepth * 1.05f * s), new Vector3(0.07f, 0.12f, 0.02f) * s, k.Skin, 0, 0, 25);
-        }
-        b.Box(w[Spine] + new Vector3(-0.06f * s, 0.3f * s, k.TorsoDepth * 1.1f * s), new Vector3(0.08f, 0.1f, 0.02f) * s, BloodDark, 0, 0, -15);
+        front.Panel(b, -0.06f * s, 0.7f, 0.08f * s, 0.1f * s, BloodDark, -15);
 
         b.Joint = Neck;
-        b.Limb(w[Neck] - new Vector3(0, 0.04f * s, 0), w[Head] + new Vector3(0, 0.02f * s, 0), 0.05f * s * (k.Shirtless ? 1.6f : 1f), 0.045f * s, 5, k.Skin);
+        b.Limb(w[Neck] - new Vector3(0, 0.04f * s, 0), w[Head] + new Vector3(0, 0.02f * s, 0), 0.05f * s * (brute ? 1.6f : 1f), 0.045f * s, 5, k.Skin);
 
         b.Joint = Head;
-        var headC = w[Head] + new Vector3(0, 0.11f * s, 0.01f * s);
-        var headR = (k.Shirtless ? 0.9f : 1f) * s;
-        b.Ellipsoid(headC, new Vector3(0.1f, 0.125f, 0.115f) * headR, k.Skin, 8, 5);
-        b.Box(headC + new Vector3(0, 0.035f, 0.095f) * headR, new Vector3(0.16f, 0.03f, 0.04f) * headR, ZombieSkinDark); // brow
-        foreach (var x in new[] { -0.04f, 0.04f })
-            b.Box(headC + new Vector3(x, 0.005f, 0.105f) * headR, new Vector3(0.03f, 0.022f, 0.02f) * headR, ZombieEye);
-        b.Box(headC + new Vector3(0, -0.065f, 0.1f) * headR, new Vector3(0.07f, 0.03f, 0.03f) * headR, DarkGap); // gaping mouth
-        b.Box(headC + new Vector3(0, 0.1f, -0.02f) * headR, new Vector3(0.13f, 0.04f, 0.14f) * headR, Hex(0x3A3430), 10, 0, 8); // hair patch
+        ZombieHead(b, w[Head] + new Vector3(0, 0.11f * s, 0.01f * s), (brute ? 0.9f : 1f) * s, k.Skin, o);
 
+        var upperSleeve = o.Top is Top.Tee or Top.LongSleeve or Top.OpenShirt;
+        var lowerSleeve = o.Top is Top.LongSleeve or Top.OpenShirt;
         for (var side = 0; side < 2; side++)
         {
             var up = side == 0 ? UpperArmL : UpperArmR;
             var low = side == 0 ? LowerArmL : LowerArmR;
             var hand = side == 0 ? HandL : HandR;
-            var sleeve = !k.Shirtless && kind == CharacterKind.Walker;
             b.Joint = up;
-            b.Limb(w[up] + new Vector3(0, 0.04f * s, 0), w[low], limb * 1.15f, limb, 5, sleeve ? k.Shirt : k.Skin);
+            var shoulder = w[up] + new Vector3(0, 0.04f * s, 0);
+            if (o.Top == Top.Tee)
+            {
+                // a short sleeve over the top half of a bare arm
+                var mid = Vector3.Lerp(shoulder, w[low], 0.5f);
+                b.Limb(shoulder, mid, limb * 1.3f, limb * 1.2f, 5, k.Shirt);
+                b.Limb(mid, w[low], limb * 1.05f, limb, 5, k.Skin);
+            }
+            else b.Limb(shoulder, w[low], limb * 1.15f, limb, 5, upperSleeve ? k.Shirt : k.Skin);
             b.Joint = low;
-            b.Limb(w[low], w[hand], limb * 0.95f, limb * 0.75f, 5, k.Skin);
+            // a torn cuff stops short of the wrist so the hand reads as flesh
+            var cuff = lowerSleeve ? Vector3.Lerp(w[low], w[hand], 0.7f) : w[low];
+            if (lowerSleeve) b.Limb(w[low], cuff, limb * 0.98f, limb * 0.9f, 5, k.Shirt);
+            b.Limb(cuff, w[hand], limb * (lowerSleeve ? 0.82f : 0.95f), limb * 0.75f, 5, k.Skin);
             b.Joint = hand;
             b.Box(w[hand] + new Vector3(0, -0.05f * s, 0.005f), new Vector3(limb * 1.6f, 0.1f * s, limb * 0.9f), k.Skin);
             b.Box(w[hand] + new Vector3(0, -0.12f * s, 0.015f), new Vector3(limb * 1.4f, 0.05f * s, limb * 0.5f), ZombieSkinDark, 0, 20, 0); // clawed fingers
@@ -155,12 +184,63 @@ public static class CharacterGenerator
             b.Limb(w[up] + new Vector3(0, 0.06f * s, 0), w[low], limb * 1.55f, limb * 1.2f, 6, k.Trousers);
             b.Joint = low;
             b.Limb(w[low], w[foot], limb * 1.15f, limb * 0.95f, 6, side == 0 ? k.Trousers : Lighter(k.Trousers));
-            if (side == 1) b.Box(w[foot] + new Vector3(0, 0.12f * s, 0), new Vector3(limb * 2.2f, 0.12f * s, limb * 2.2f), k.Skin); // ripped trouser leg
+            if (side == 1 && o.RippedLeg) b.Box(w[foot] + new Vector3(0, 0.12f * s, 0), new Vector3(limb * 2.2f, 0.12f * s, limb * 2.2f), k.Skin); // ripped trouser leg
             b.Joint = foot;
             b.Box(w[foot] + new Vector3(0, -0.035f * s, 0.05f * s), new Vector3(limb * 2.0f, 0.07f * s, 0.24f * s), Hex(0x2E2A26));
         }
         return sk;
     }
+
+    /// <summary>A rounded head: hair, a cap or a mottled scalp over the dome, deep sockets with pale eyes, a gaping mouth.</summary>
+    private static void ZombieHead(MeshBuilder b, Vector3 c, float r, Rgba skin, Outfit o)
+    {
+        b.Ellipsoid(c, new Vector3(0.1f, 0.125f, 0.115f) * r, skin, 8, 6);
+        switch (o.Head)
+        {
+            case Headwear.Hair:
+                b.Ellipsoid(c + new Vector3(0, 0.02f, -0.014f) * r, new Vector3(0.105f, 0.113f, 0.117f) * r, o.HeadColor, 8, 6);
+                b.Box(c + new Vector3(0.03f, 0.1f, 0.05f) * r, new Vector3(0.05f, 0.03f, 0.05f) * r, o.HeadColor, 30, 20, 10); // a loose tuft
+                break;
+            case Headwear.Cap:
+                b.Ellipsoid(c + new Vector3(0, 0.065f, -0.004f) * r, new Vector3(0.108f, 0.075f, 0.12f) * r, o.HeadColor, 8, 4);
+                b.Box(c + new Vector3(0, 0.072f, 0.13f) * r, new Vector3(0.15f, 0.014f, 0.09f) * r, Darker(o.HeadColor), 0, 12, 0); // brim
+                break;
+            default:
+                b.Ellipsoid(c + new Vector3(0, 0.02f, -0.012f) * r, new Vector3(0.103f, 0.112f, 0.116f) * r, o.HeadColor, 8, 6);
+                b.Box(c + new Vector3(-0.035f, 0.116f, 0.02f) * r, new Vector3(0.045f, 0.016f, 0.03f) * r, BloodDark, 25, 0, -15); // scalp wound
+                b.Box(c + new Vector3(0.045f, 0.1f, -0.04f) * r, new Vector3(0.04f, 0.02f, 0.05f) * r, Hex(0x6E7466), -20, 0, 30); // bruise
+                break;
+        }
+        b.Box(c + new Vector3(0, 0.035f, 0.1f) * r, new Vector3(0.16f, 0.028f, 0.04f) * r, ZombieSkinDark); // brow
+        foreach (var x in new[] { -0.042f, 0.042f })
+        {
+            b.Box(c + new Vector3(x, 0.006f, 0.1f) * r, new Vector3(0.046f, 0.034f, 0.03f) * r, Hex(0x2A2622)); // sunken socket
+            b.Box(c + new Vector3(x, 0.006f, 0.113f) * r, new Vector3(0.028f, 0.02f, 0.012f) * r, ZombieEye);
+            b.Box(c + new Vector3(x * 0.92f, 0.004f, 0.119f) * r, new Vector3(0.009f, 0.009f, 0.004f) * r, DarkGap); // pupil
+            b.Box(c + new Vector3(x * 2.4f, -0.005f, -0.005f) * r, new Vector3(0.02f, 0.045f, 0.03f) * r, skin); // ear
+        }
+        b.Box(c + new Vector3(0, -0.02f, 0.115f) * r, new Vector3(0.026f, 0.035f, 0.025f) * r, ZombieSkinDark); // nose
+        b.Box(c + new Vector3(0, -0.068f, 0.1f) * r, new Vector3(0.07f, 0.034f, 0.03f) * r, DarkGap); // gaping mouth
+        b.Box(c + new Vector3(0, -0.054f, 0.108f) * r, new Vector3(0.056f, 0.01f, 0.016f) * r, Teeth);
+    }
+
+    /// <summary>The front face of the torso frustum: a plane from the waist to the shoulders that panels sit on.</summary>
+    private readonly record struct TorsoFront(float Bottom, float Top, float FrontBottom, float FrontTop)
+    {
+        /// <summary>A thin panel at height fraction t (0 waist, 1 shoulders), tilted with the chest.</summary>
+        public void Panel(MeshBuilder b, float x, float t, float width, float height, Rgba color, float rollDegrees)
+        {
+            var y = Bottom + (Top - Bottom) * t;
+            var z = FrontBottom + (FrontTop - FrontBottom) * t;
+            var lean = MathF.Atan2(FrontTop - FrontBottom, Top - Bottom) * 180 / MathF.PI;
+            b.Push(Matrix4x4.CreateRotationX(MeshBuilder.Rad(lean)) * Matrix4x4.CreateTranslation(x, y, z));
+            b.Box(Vector3.Zero, new Vector3(width, height, 0.024f), color, 0, 0, rollDegrees);
+            b.Pop();
+        }
+    }
+
+    /// <summary>The flat front of a six-sided frustum of depth radius r sits at r times cos 30 degrees.</summary>
+    private static float FrontOfHexagon(float r) => r * 0.866f;
 
     private static Skeleton Animal(MeshBuilder b, CharacterKind kind, float s, float bulk)
     {
@@ -239,6 +319,8 @@ public static class CharacterGenerator
         }
         return sk;
     }
+
+    private static Rgba Darker(Rgba c) => new((byte)(c.R * 0.75f), (byte)(c.G * 0.75f), (byte)(c.B * 0.75f));
 
     private static Rgba Lighter(Rgba c) => new((byte)Math.Min(255, c.R + 14), (byte)Math.Min(255, c.G + 14), (byte)Math.Min(255, c.B + 12));
 }

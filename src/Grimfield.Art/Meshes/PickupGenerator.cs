@@ -49,11 +49,15 @@ public static class PickupGenerator
                 b.Limb(new(0.25f, 0.04f, 0), new(0.25f, 0.04f, 0.001f), 0.02f, 0.02f, 8, DarkGap);
                 break;
             case "Splinter":
-                for (var i = 0; i < 5; i++)
+                // flat, tapering shards in a criss-cross heap, each layer resting on the one below
+                for (var i = 0; i < 6; i++)
                 {
-                    var a = rng.Range(0, 360f);
-                    b.Push(Matrix4x4.CreateRotationZ(MathF.PI / 2 - 0.1f) * Matrix4x4.CreateRotationY(MeshBuilder.Rad(a)) * Matrix4x4.CreateTranslation(rng.Range(-0.06f, 0.06f), 0.02f, rng.Range(-0.06f, 0.06f)));
-                    b.Frustum(Vector3.Zero, 0.02f, 0.01f, rng.Range(0.16f, 0.28f), 0, 3, i % 2 == 0 ? Hex(0xC8A070) : FarmWood, rng.Range(0, 60f));
+                    var a = i * 67f + rng.Range(-15f, 15f);
+                    var length = rng.Range(0.18f, 0.28f);
+                    var y = 0.008f + (i / 2) * 0.015f;
+                    b.Push(Matrix4x4.CreateRotationZ(MathF.PI / 2) * Matrix4x4.CreateTranslation(length * 0.5f, y, 0)
+                        * Matrix4x4.CreateRotationY(MeshBuilder.Rad(a)) * Matrix4x4.CreateTranslation(rng.Range(-0.03f, 0.03f), 0, rng.Range(-0.03f, 0.03f)));
+                    b.Frustum(Vector3.Zero, 0.008f, rng.Range(0.018f, 0.026f), length, 0.2f, 4, i % 2 == 0 ? Hex(0xC8A070) : FarmWood, 45);
                     b.Pop();
                 }
                 break;
@@ -65,14 +69,21 @@ public static class PickupGenerator
                 break;
             case "Wool":
                 b.Ellipsoid(new(0, 0.1f, 0), new(0.1f), Hex(0xE0D8C8), 8, 6);
-                // wound strands crossing the ball
+                // strands wound round the ball in great circles, a shade darker so the winding shows
                 for (var i = 0; i < 3; i++)
                 {
-                    b.Push(Matrix4x4.CreateRotationX(0.6f + i * 0.9f) * Matrix4x4.CreateRotationY(i * 1.3f) * Matrix4x4.CreateTranslation(0, 0.1f, 0));
-                    b.Ellipsoid(Vector3.Zero, new(0.114f, 0.024f, 0.114f), Hex(0x9A8A70), 8, 3);
+                    b.Push(Matrix4x4.CreateRotationX(0.5f + i * 0.9f) * Matrix4x4.CreateRotationY(i * 1.2f) * Matrix4x4.CreateTranslation(0, 0.1f, 0));
+                    const int segs = 12;
+                    for (var k = 0; k < segs; k++)
+                    {
+                        float a0 = MathF.Tau * k / segs, a1 = MathF.Tau * (k + 1) / segs;
+                        b.Limb(new Vector3(MathF.Cos(a0), 0, MathF.Sin(a0)) * 0.1f, new Vector3(MathF.Cos(a1), 0, MathF.Sin(a1)) * 0.1f, 0.009f, 0.009f, 3, Hex(0xB4A488));
+                    }
                     b.Pop();
                 }
-                b.Limb(new(0.08f, 0.02f, 0.06f), new(0.22f, 0.01f, 0.1f), 0.008f, 0.008f, 4, Hex(0xE0D8C8)); // loose end
+                // the loose end leaves the ball's surface and trails along the ground
+                b.Limb(new(0.06f, 0.035f, 0.055f), new(0.13f, 0.008f, 0.08f), 0.008f, 0.008f, 4, Hex(0xE0D8C8));
+                b.Limb(new(0.13f, 0.008f, 0.08f), new(0.22f, 0.008f, 0.06f), 0.008f, 0.008f, 4, Hex(0xE0D8C8));
                 break;
             case "Cotton":
                 b.Frustum(Vector3.Zero, 0.05f, 0.05f, 0.05f, 0.6f, 5, Hex(0x5A4630));

@@ -102,12 +102,41 @@ public static class PropGenerator
         b.Box(new(0, 0.45f, 0.08f), new(6.3f, 0.14f, 0.05f), FarmWood, 0, 0, b.Random.Range(-1f, 1f));
     }
 
-    private static void HayBale(MeshBuilder b) => HayBaleAt(b, new(0, 0.45f, 0), 0);
+    private static void HayBale(MeshBuilder b) => HayBaleAt(b, new(0, 0.45f, 0), 0, true);
 
-    private static void HayBaleAt(MeshBuilder b, Vector3 at, float yaw)
+    private static void HayBaleAt(MeshBuilder b, Vector3 at, float yaw, bool detailed = false)
     {
-        b.Box(at, new(1.2f, 0.9f, 0.6f), Hay, yaw);
-        b.Box(at + new Vector3(0, 0, 0), new(1.22f, 0.92f, 0.06f), Hex(0xB08E44), yaw);
+        // a square bale: pressed flakes of straw with rounded edges, two twine bands round the short way
+        const float length = 1.2f, height = 0.9f, depth = 0.6f;
+        b.Push(Matrix4x4.CreateRotationY(MeshBuilder.Rad(yaw)) * Matrix4x4.CreateTranslation(at));
+        var flakes = detailed ? 6 : 3;
+        for (var i = 0; i < flakes; i++)
+        {
+            var w = length / flakes;
+            var x = -length * 0.5f + w * (i + 0.5f);
+            var swell = b.Random.Range(-0.015f, 0.02f);
+            var straw = Rgba.Lerp(Hay, i % 2 == 0 ? FarmGrassDry : Hex(0xE0C27A), b.Random.Range(0.15f, 0.55f));
+            Bevelled(b, x, w - 0.006f, height + swell, depth + swell, 0.07f, straw);
+        }
+        foreach (var x in new[] { -0.3f, 0.3f })
+            Bevelled(b, x, 0.03f, height + 0.035f, depth + 0.035f, 0.085f, Hex(0x8A5A2E)); // twine
+        if (detailed)
+            for (var i = 0; i < 8; i++)
+            {
+                // loose straws poking out of the cut ends
+                var end = i % 2 == 0 ? -1 : 1;
+                var p = new Vector3(end * (length * 0.5f + 0.01f), b.Random.Range(-0.35f, 0.35f), b.Random.Range(-0.24f, 0.24f));
+                b.Box(p, new(0.12f, 0.012f, 0.012f), Hex(0xE3C880), b.Random.Range(-40f, 40f), 0, b.Random.Range(-30f, 30f));
+            }
+        b.Pop();
+    }
+
+    /// <summary>A block along X whose four long edges are cut at 45 degrees.</summary>
+    private static void Bevelled(MeshBuilder b, float centerX, float width, float height, float depth, float bevel, Rgba color)
+    {
+        float hz = depth * 0.5f, hy = height * 0.5f;
+        b.Extrude([new(-hz + bevel, -hy), new(hz - bevel, -hy), new(hz, -hy + bevel), new(hz, hy - bevel),
+            new(hz - bevel, hy), new(-hz + bevel, hy), new(-hz, hy - bevel), new(-hz, -hy + bevel)], width, color, centerX);
     }
 
     private static void OrchardTree(MeshBuilder b)
@@ -375,10 +404,36 @@ public static class PropGenerator
 
     private static void ExplosiveBarrel(MeshBuilder b)
     {
-        b.Frustum(Vector3.Zero, 0.32f, 0.32f, 0.95f, 1, 10, ExplosiveRed, 0, Hex(0x8A2418));
-        foreach (var y in new[] { 0.3f, 0.65f }) b.Frustum(new(0, y, 0), 0.335f, 0.335f, 0.05f, 1, 10, Hex(0x7A1E14));
-        b.Box(new(0, 0.5f, 0.3f), new(0.3f, 0.2f, 0.06f), Hex(0xE0C040)); // hazard label
-        b.Frustum(new(0.12f, 0.95f, 0), 0.05f, 0.05f, 0.04f, 1, 6, GunMetal);
+        const int sides = 10;
+        const float r = 0.32f;
+        b.Frustum(Vector3.Zero, r, r, 0.95f, 1, sides, ExplosiveRed, 0, Hex(0x8A2418));
+        foreach (var y in new[] { 0.02f, 0.3f, 0.65f, 0.9f }) b.Frustum(new(0, y, 0), r + 0.012f, r + 0.012f, 0.04f, 1, sides, Hex(0x7A1E14));
+        // a yellow hazard band with black slashes, every face of it sitting on the barrel's faces
+        b.Frustum(new(0, 0.38f, 0), r + 0.006f, r + 0.006f, 0.2f, 1, sides, Hex(0xE0B830));
+        var apothem = (r + 0.006f) * MathF.Cos(MathF.PI / sides);
+        for (var i = 0; i < sides; i++)
+            OnFace(b, i, sides, apothem, new(0, 0.48f, 0), new(0.05f, 0.2f, 0.012f), DarkGap, 35, 0.18f);
+        // a flame sign on the front: a pale diamond with a dark flame over it
+        OnFace(b, 2, sides, r * MathF.Cos(MathF.PI / sides), new(0, 0.785f, 0), new(0.13f, 0.13f, 0.012f), Hex(0xF0E6C8), 45);
+        var front = MathF.Tau * 2.5f / sides;
+        var n = new Vector3(MathF.Cos(front), 0, MathF.Sin(front));
+        b.Push(Matrix4x4.CreateRotationY(MathF.PI * 0.5f - front) * Matrix4x4.CreateTranslation(n * (r * MathF.Cos(MathF.PI / sides) + 0.012f) + new Vector3(0, 0.785f, 0)));
+        b.Push(Matrix4x4.CreateRotationY(MathF.PI * 0.5f)); // the outline is drawn in Z-Y, so turn it to face out
+        b.Extrude([new(-0.035f, -0.05f), new(0.035f, -0.05f), new(0.045f, -0.01f), new(0.0f, 0.065f), new(-0.045f, -0.01f)], 0.01f, ExplosiveRed);
+        b.Extrude([new(-0.018f, -0.045f), new(0.018f, -0.045f), new(0.022f, -0.02f), new(0.004f, 0.025f), new(-0.022f, -0.02f)], 0.014f, Hex(0xE8A33D));
+        b.Pop();
+        b.Pop();
+        b.Frustum(new(0.12f, 0.95f, 0), 0.05f, 0.05f, 0.04f, 1, 6, GunMetal); // bung
+    }
+
+    /// <summary>A thin box laid flat on face i of an n-sided frustum (apothem <paramref name="apothem"/>), rolled in its plane.</summary>
+    private static void OnFace(MeshBuilder b, int face, int sides, float apothem, Vector3 at, Vector3 size, Rgba color, float rollDegrees, float inset = 0)
+    {
+        var a = MathF.Tau * (face + 0.5f) / sides;
+        var n = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
+        b.Push(Matrix4x4.CreateRotationY(MathF.PI * 0.5f - a) * Matrix4x4.CreateTranslation(n * (apothem + size.Z * 0.5f - inset * size.Z) + at));
+        b.Box(Vector3.Zero, size, color, 0, 0, rollDegrees);
+        b.Pop();
     }
 
     private static void AmmoCrate(MeshBuilder b)

@@ -111,15 +111,16 @@ public static class TerrainGenerator
     private static float Height(TerrainShape shape, Noise noise, float x, float z, float waterLevel)
     {
         var h = (noise.Fractal(x * shape.Frequency + 100, z * shape.Frequency + 100, 4) - 0.5f) * 2 * shape.Relief;
-        // raise the rim so each area is a bowl with hills around it
-        var edge = MathF.Max(MathF.Abs(x), MathF.Abs(z)) / (shape.Size * 0.5f);
-        h += Smooth(0.7f, 1f, edge) * shape.RimHeight * (0.6f + 0.8f * noise.Value(x * 0.05f, z * 0.05f));
         if (shape.Path is { Length: > 1 } path)
         {
             var d = DistanceToPath(path, x, z);
             var keep = Smooth(shape.PathWidth, shape.PathWidth * 2.5f, d);
             h *= 0.25f + 0.75f * keep; // a path runs along a flattened, lowered band
         }
+        // raise the rim so each area is a bowl with hills around it; added after the path so a path climbs the
+        // rim smoothly instead of cutting a notch through it
+        var edge = EdgeDistance(shape, x, z);
+        h += Smooth(0.7f, 1f, edge) * shape.RimHeight * (0.6f + 0.8f * noise.Value(x * 0.05f, z * 0.05f));
         if (shape.LakeCenter is { } c && shape.LakeRadius > 0)
         {
             var d = Vector2.Distance(new(x, z), c) / shape.LakeRadius;
@@ -136,7 +137,9 @@ public static class TerrainGenerator
     private static Rgba ColorAt(TerrainShape shape, Noise noise, Vector3 p, float waterLevel)
     {
         var v = noise.Value(p.X * 0.15f, p.Z * 0.15f);
-        var onPath = shape.Path is { Length: > 1 } path && DistanceToPath(path, p.X, p.Z) < shape.PathWidth * (0.8f + 0.4f * v);
+        // the worn track narrows and gives out as it climbs into the rim hills
+        var fade = 1 - Smooth(0.6f, 0.78f, EdgeDistance(shape, p.X, p.Z) + 0.08f * (v - 0.5f));
+        var onPath = shape.Path is { Length: > 1 } path && DistanceToPath(path, p.X, p.Z) < shape.PathWidth * (0.8f + 0.4f * v) * fade;
         var (low, mid, high, path2) = shape.Setting switch
         {
             Setting.Farmland => (FarmGrass, Rgba.Lerp(FarmGrass, FarmGrassDry, 0.5f), FarmGrassDry, FarmDirt),
@@ -176,6 +179,16 @@ public static class TerrainGenerator
             default:
                 return null;
         }
+    }
+
+    /// <summary>How far toward the patch edge a point lies (0 centre, 1 mid-side): a rounded square, so the rim has no
+    /// crease along the diagonals where the plain max of |x| and |z| would fold.</summary>
+    private static float EdgeDistance(TerrainShape shape, float x, float z)
+    {
+        var u = x / (shape.Size * 0.5f);
+        var w = z / (shape.Size * 0.5f);
+        u *= u; w *= w;
+        return MathF.Sqrt(MathF.Sqrt(u * u + w * w));
     }
 
     private static float DistanceToPath(Vector2[] path, float x, float z)

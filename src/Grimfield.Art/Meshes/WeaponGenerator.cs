@@ -40,18 +40,51 @@ public static class WeaponGenerator
     public static MeshBuilder Hands(Vector3 supportHand, ulong rngStart)
     {
         var b = new MeshBuilder(rngStart, 0.05f) { UvScale = 0.25f };
-        Arm(b, new Vector3(0, -0.02f, 0), new Vector3(-0.05f, -0.16f, -0.32f));
-        if (supportHand != Vector3.Zero) Arm(b, supportHand + new Vector3(0, -0.03f, 0), supportHand + new Vector3(0.16f, -0.2f, -0.3f));
+        // the shooting hand round the grip: back of the hand to the player's right, fingers across the front
+        var gripAxis = Vector3.Normalize(new Vector3(0, 1, 0.18f));
+        Arm(b, new(0, -0.02f, -0.012f), gripAxis, -Vector3.UnitX, 0.024f, new Vector3(-0.05f, -0.16f, -0.32f));
+        if (supportHand == Vector3.Zero) return b;
+        if (supportHand.Y < 0)
+            // a pistol's off hand cups the shooting hand from the left
+            Arm(b, supportHand + new Vector3(0.012f, -0.012f, 0.004f), gripAxis, Vector3.UnitX, 0.036f, supportHand + new Vector3(0.16f, -0.2f, -0.3f));
+        else
+            // a long gun's off hand holds the fore-end from below, fingers curling up its right side
+            Arm(b, supportHand + new Vector3(0, 0.03f, 0), Vector3.UnitZ, -Vector3.UnitY, 0.032f, supportHand + new Vector3(0.16f, -0.2f, -0.3f));
         return b;
     }
 
-    private static void Arm(MeshBuilder b, Vector3 hand, Vector3 elbow)
+    private static readonly Rgba GloveLeather = Hex(0x4A4034);
+    private static readonly Rgba GloveSeam = Hex(0x3A322A);
+
+    /// <summary>A gloved fist wrapped round a bar of radius <paramref name="r"/> along <paramref name="axis"/>, the back of
+    /// the hand toward <paramref name="back"/>; then a bare wrist and a sleeve running to the elbow.</summary>
+    private static void Arm(MeshBuilder b, Vector3 barCenter, Vector3 axis, Vector3 back, float r, Vector3 elbow)
     {
-        b.Box(hand, new(0.07f, 0.08f, 0.1f), Glove);
-        b.Box(hand + new Vector3(0, 0.035f, 0.03f), new(0.075f, 0.03f, 0.05f), Hex(0x2A2622)); // knuckles
-        var wrist = hand + Vector3.Normalize(elbow - hand) * 0.06f;
-        b.Limb(wrist, elbow, 0.035f, 0.045f, 6, Skin);
-        b.Limb(wrist + (elbow - wrist) * 0.35f, elbow + (elbow - wrist) * 0.3f, 0.05f, 0.055f, 6, Sleeve);
+        // local frame: X to the back of the hand, Y along the bar, Z the way the fingers wrap (away from the elbow)
+        var wrap = Vector3.Cross(back, axis);
+        if (Vector3.Dot(wrap, barCenter - elbow) < 0) wrap = -wrap;
+        var frame = new Matrix4x4(back.X, back.Y, back.Z, 0, axis.X, axis.Y, axis.Z, 0, wrap.X, wrap.Y, wrap.Z, 0, barCenter.X, barCenter.Y, barCenter.Z, 1);
+        b.Push(frame);
+        const float t = 0.017f; // finger thickness
+        b.Box(new(r + t * 0.5f, -0.004f, -0.012f), new(t * 1.1f, 0.08f, 2 * r + 0.03f), GloveLeather); // back of the hand
+        b.Box(new(0, -0.006f, -r - t * 0.45f), new(2 * r, 0.074f, t), GloveSeam); // heel of the palm
+        for (var i = 0; i < 4; i++)
+        {
+            var y = 0.027f - i * 0.019f;
+            var tone = i % 2 == 0 ? GloveLeather : Hex(0x524638);
+            b.Box(new(r * 0.5f + 0.004f, y, r + t * 0.5f), new(r * 1.1f + t, 0.0165f, t), GloveSeam); // knuckle segment
+            b.Box(new(-r * 0.35f, y, r + t * 0.45f), new(r * 1.05f, 0.0165f, t * 0.95f), tone); // middle segment
+            b.Box(new(-r - t * 0.45f, y, r * 0.25f), new(t * 0.95f, 0.016f, r * 1.3f), tone); // fingertip curled back
+        }
+        b.Limb(new(-r * 0.3f, 0.036f, -r - 0.012f), new(-r - 0.008f, 0.042f, r * 0.5f), 0.011f, 0.009f, 5, GloveLeather); // thumb over the far side
+        var wrist = Vector3.Transform(new Vector3(r * 0.55f, -0.004f, -r - 0.035f), b.Transform);
+        b.Pop();
+        var toElbow = Vector3.Normalize(elbow - wrist);
+        b.Limb(wrist - toElbow * 0.012f, wrist + toElbow * 0.02f, 0.03f, 0.029f, 6, GloveSeam); // glove cuff
+        b.Limb(wrist + toElbow * 0.02f, elbow, 0.026f, 0.036f, 6, Skin);
+        var cuff = wrist + toElbow * 0.075f;
+        b.Limb(cuff, elbow + (elbow - wrist) * 0.3f, 0.042f, 0.05f, 6, Sleeve);
+        b.Limb(cuff - toElbow * 0.004f, cuff + toElbow * 0.018f, 0.045f, 0.045f, 6, Hex(0x424834)); // turned-back cuff
     }
 
     private static (Vector3, Vector3) Pistol(MeshBuilder b)
@@ -151,15 +184,38 @@ public static class WeaponGenerator
         return (new(0, 0.098f, 0.94f), new(0, 0.05f, 0.3f));
     }
 
+    /// <summary>A flat strip from a to b, thin across the XY plane and wide along Z: sheet-metal parts.</summary>
+    private static void Strip(MeshBuilder b, Vector3 a, Vector3 c, float width, float thickness, Rgba color)
+    {
+        var axis = c - a;
+        var length = axis.Length();
+        b.Push(MeshBuilder.AlignY(axis / length, a));
+        b.Box(new(0, length * 0.5f, 0), new(thickness, length + thickness, width), color);
+        b.Pop();
+    }
+
     private static (Vector3, Vector3) Grenade(MeshBuilder b)
     {
         b.Ellipsoid(new(0, 0.05f, 0), new(0.035f, 0.045f, 0.035f), Olive, 8, 5);
         b.Frustum(new(0, 0.045f, 0), 0.0365f, 0.0365f, 0.008f, 1, 8, Hex(0x4A4E30)); // seam band
         b.Frustum(new(0, 0.088f, 0), 0.014f, 0.014f, 0.02f, 1, 6, GunMetalLight); // fuse head
-        b.Box(new(0.012f, 0.08f, 0), new(0.01f, 0.07f, 0.016f), GunMetalLight, 0, 0, -10); // spoon
-        b.Push(Matrix4x4.CreateRotationZ(MathF.PI / 2) * Matrix4x4.CreateTranslation(-0.028f, 0.1f, 0));
-        b.Frustum(new(0, -0.002f, 0), 0.014f, 0.014f, 0.004f, 1, 8, UiAmber); // pull ring
-        b.Pop();
+        // the spoon lever: over the fuse head, bent down and running close along the body's side
+        ReadOnlySpan<Vector2> spoon = [new(-0.006f, 0.111f), new(0.016f, 0.111f), new(0.027f, 0.093f), new(0.0375f, 0.066f), new(0.0385f, 0.036f), new(0.031f, 0.016f)];
+        for (var i = 0; i + 1 < spoon.Length; i++)
+            Strip(b, new(spoon[i], 0), new(spoon[i + 1], 0), 0.014f, 0.003f, GunMetalLight);
+        // the pin through the fuse head, and its ring hanging from the pin's eye
+        var eye = new Vector3(0.004f, 0.098f, 0.021f);
+        b.Limb(new(0.004f, 0.098f, -0.019f), eye, 0.0025f, 0.0025f, 6, GunMetalLight);
+        var u = new Vector3(0, 0, -1);
+        var v = Vector3.Normalize(new Vector3(-0.6f, -0.8f, 0));
+        const float ringR = 0.013f;
+        var center = eye - u * ringR;
+        const int segs = 10;
+        for (var i = 0; i < segs; i++)
+        {
+            float a0 = MathF.Tau * i / segs, a1 = MathF.Tau * (i + 1) / segs;
+            b.Limb(center + ringR * (MathF.Cos(a0) * u + MathF.Sin(a0) * v), center + ringR * (MathF.Cos(a1) * u + MathF.Sin(a1) * v), 0.0018f, 0.0018f, 4, Hex(0xC8A050));
+        }
         return (new(0, 0.11f, 0), Vector3.Zero);
     }
 }

@@ -24,7 +24,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly int _locPointCount, _locPointPos, _locPointColor, _locPointRange;
     private readonly int _locSkyRes, _locSkyFwd, _locSkyRight, _locSkyUp, _locSkyScale, _locZenith, _locHorizon, _locGround;
     private readonly int _locSkySun, _locSkySunColor, _locSkyCloud, _locSkyFog;
-    private readonly int _locSkySunSize, _locSkyMoonSize, _locSkyStars, _locSkyCloudColor, _locSkyFogDensity;
+    private readonly int _locSkySunEdge, _locSkyMoonSize, _locSkyMoonEdge, _locSkyStars, _locSkyCloudColor, _locSkyFogDensity;
 
     private readonly Vector3[] _pointPos = new Vector3[Shaders.MaxPointLights];
     private readonly Vector3[] _pointColor = new Vector3[Shaders.MaxPointLights];
@@ -69,8 +69,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         _locSkySunColor = Loc(_sky, "sunColor");
         _locSkyCloud = Loc(_sky, "cloudCover");
         _locSkyFog = Loc(_sky, "fogColor");
-        _locSkySunSize = Loc(_sky, "sunSize");
+        _locSkySunEdge = Loc(_sky, "sunEdge");
         _locSkyMoonSize = Loc(_sky, "moonSize");
+        _locSkyMoonEdge = Loc(_sky, "moonEdge");
         _locSkyStars = Loc(_sky, "stars");
         _locSkyCloudColor = Loc(_sky, "cloudColor");
         _locSkyFogDensity = Loc(_sky, "fogDensity");
@@ -116,8 +117,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         Set(_sky, _locSkySunColor, ToVec3(look.SunColor) * look.SunIntensity);
         Raylib_cs.Raylib.SetShaderValue(_sky, _locSkyCloud, look.CloudCover, ShaderUniformDataType.Float);
         Set(_sky, _locSkyFog, ToVec3(look.FogColor));
-        Set(_sky, _locSkySunSize, MathF.Max(look.SunSize, 0f));
-        Set(_sky, _locSkyMoonSize, MathF.Max(look.MoonSize, 0f));
+        // Discs are drawn where the cosine to the light passes their edge; an edge of 1 draws none.
+        Set(_sky, _locSkySunEdge, look.SunSize > 0f ? MathF.Cos(look.SunSize) : 1f);
+        Set(_sky, _locSkyMoonSize, MathF.Max(look.MoonSize, 0.001f));
+        Set(_sky, _locSkyMoonEdge, look.MoonSize > 0f ? MathF.Cos(look.MoonSize) : 1f);
         Set(_sky, _locSkyStars, Math.Clamp(look.Stars, 0f, 1f));
         Set(_sky, _locSkyCloudColor, ToVec3(look.CloudColor));
         Set(_sky, _locSkyFogDensity, look.FogDensity + look.MistDensity);
@@ -246,7 +249,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Set(_lit, _locFogColor, ToVec3(look.FogColor));
         Set(_lit, _locFogDensity, look.FogDensity);
         Set(_lit, _locMistDensity, MathF.Max(look.MistDensity, 0f));
-        Set(_lit, _locMistHeight, look.MistHeight);
+        Set(_lit, _locMistHeight, MathF.Max(look.MistHeight, 0.01f));
 
         // Keep the nearest few point lights, by distance from the eye less their reach.
         var count = 0;

@@ -69,11 +69,13 @@ internal static class Shaders
             float dist = length(toFrag);
             float fd = fogDensity * dist;
             // Ground mist thickens with distance and thins with height, so hilltops rise out of it.
-            float mist = mistDensity * dist * exp(-max(fragPosition.y, 0.0) / max(mistHeight, 0.01));
-            float visible = exp(-fd * fd - mist);
-            // Fog lit from behind by the sun glows instead of lying flat and grey.
-            float glow = pow(max(dot(toFrag / max(dist, 0.0001), -sunDir), 0.0), 8.0);
-            vec3 haze = fogColor + sunColor * glow * 0.3;
+            float thick = fd * fd;
+            if (mistDensity > 0.0) thick += mistDensity * dist * exp(-max(fragPosition.y, 0.0) / mistHeight);
+            float visible = exp(-thick);
+            // Fog lit from behind by the sun glows instead of lying flat and grey (squared thrice: the 8th power).
+            float glow = max(dot(toFrag, -sunDir) / max(dist, 0.0001), 0.0);
+            glow *= glow; glow *= glow; glow *= glow;
+            vec3 haze = fogColor + sunColor * (glow * 0.3);
             finalColor = vec4(mix(haze, color, visible), albedo.a);
         }
         """;
@@ -97,8 +99,9 @@ internal static class Shaders
         uniform vec3 ground;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
-        uniform float sunSize;
+        uniform float sunEdge;
         uniform float moonSize;
+        uniform float moonEdge;
         uniform float stars;
         uniform float cloudCover;
         uniform vec3 cloudColor;
@@ -121,13 +124,13 @@ internal static class Shaders
             else sky = mix(horizon, ground, pow(min(-dir.y * 3.0, 1.0), 0.6));
             vec3 toSun = -sunDir;
             float sun = max(dot(dir, toSun), 0.0);
-            float open = 1.0 - cloudCover * 0.75;
+            float s2 = sun * sun; float s4 = s2 * s2; float s8 = s4 * s4;
             // A broad glow always (it shows where the light is even through cloud), a disc only when one is set.
-            sky += sunColor * pow(sun, 12.0) * 0.25 * open;
-            if (sunSize > 0.0)
+            sky += sunColor * (s8 * s4 * 0.25 * (1.0 - cloudCover * 0.75));
+            if (sunEdge < 1.0)
             {
-                float edge = cos(sunSize);
-                sky += sunColor * (smoothstep(edge - 0.00015, edge + 0.00015, sun) * 1.6 + pow(sun, 400.0) * 0.6);
+                sky += sunColor * (smoothstep(sunEdge - 0.00015, sunEdge + 0.00015, sun) * 1.6
+                    + smoothstep(sunEdge - 0.004, sunEdge, sun) * 0.5);
             }
             if (stars > 0.0 && dir.y > 0.0)
             {
@@ -136,30 +139,29 @@ internal static class Shaders
                 float star = step(0.993, h) * (h - 0.993) / 0.007 * smoothstep(0.0, 0.25, dir.y);
                 sky += vec3(0.85, 0.9, 1.0) * star * stars;
             }
-            if (moonSize > 0.0)
+            if (moonEdge < 1.0 && sun > moonEdge - 0.01)
             {
-                float edge = cos(moonSize);
-                float disc = smoothstep(edge - 0.0002, edge + 0.0002, sun);
+                float disc = smoothstep(moonEdge - 0.0002, moonEdge + 0.0002, sun);
                 // Grey seas on the face: noise over the disc's own coordinates.
                 vec3 side = normalize(cross(toSun, vec3(0.0, 1.0, 0.0)));
                 vec3 upOnDisc = cross(side, toSun);
                 vec2 face = vec2(dot(dir, side), dot(dir, upOnDisc)) / moonSize;
                 float seas = noise(face * 2.5 + 7.0) * 0.35;
                 sky = mix(sky, vec3(0.92, 0.93, 0.88) - seas, disc);
-                sky += sunColor * pow(sun, 900.0) * 0.35;
+                sky += sunColor * smoothstep(moonEdge - 0.01, moonEdge, sun) * 0.25;
             }
             if (dir.y > 0.01 && cloudCover > 0.0)
             {
                 vec2 p = dir.xz / dir.y * 1.6;
                 float c = noise(p) * 0.55 + noise(p * 2.3) * 0.3 + noise(p * 5.1) * 0.15;
                 float amount = smoothstep(1.0 - cloudCover, 1.15 - cloudCover * 0.5, c) * smoothstep(0.01, 0.25, dir.y);
-                vec3 cloud = cloudColor * (0.8 + 0.35 * c) + sunColor * pow(sun, 6.0) * 0.25;
+                vec3 cloud = cloudColor * (0.8 + 0.35 * c) + sunColor * (s4 * s2 * 0.25);
                 sky = mix(sky, cloud, amount * 0.85);
             }
             // Thick air swallows the horizon in a wide band; clear air in a thin one.
             float haze = clamp(fogDensity * 25.0, 0.0, 1.0);
             float band = 1.0 - smoothstep(0.0, 0.12 + haze * 0.35, abs(dir.y));
-            vec3 fogLit = fogColor + sunColor * pow(sun, 8.0) * 0.3;
+            vec3 fogLit = fogColor + sunColor * (s8 * 0.3);
             sky = mix(sky, fogLit, band * (0.6 + 0.35 * haze));
             finalColor = vec4(sky, 1.0);
         }

@@ -68,7 +68,9 @@ public static class StageLook
             look.SunSize = hidden ? 0f : sky.SunSize;
             look.MoonSize = 0f;
             look.Stars = 0f;
-            var k = Math.Clamp(0.62f * sky.AmbientLight, 0.3f, 0.62f);
+            // A little neutral light in the fill keeps green ground and grey bodies from going black under a red sky.
+            fill = Rgba.Lerp(fill, new Rgba(150, 150, 150), 0.25f);
+            var k = Math.Clamp(0.62f * sky.AmbientLight, 0.42f, 0.62f);
             // Under a closed sky the light comes from everywhere: more fill to make up for the weak sun.
             if (hidden) k = MathF.Min(k * 1.25f, 0.75f);
             look.Ambient = Scale(fill, k);

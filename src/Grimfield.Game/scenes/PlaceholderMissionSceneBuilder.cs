@@ -24,33 +24,36 @@ public sealed class PlaceholderMissionSceneBuilder : SceneBuilder
     /// <summary>The level of the scene's first stage, whose sky and ground are shown.</summary>
     public int FirstLevel => (Math.Clamp(SceneIndex, GameScenes.FirstMission, GameScenes.LastMission) - 1) * 5 + 1;
 
-    /// <summary>Builds the ground and the props, reporting after each piece.</summary>
+    /// <summary>Builds the props, then the ground they stand on, reporting after each piece.</summary>
     public override void Prepare(IProgress<float> progress)
     {
         ArgumentNullException.ThrowIfNull(progress);
         var setting = (Setting)((FirstLevel - 1) / 5);
         var layout = Layout(setting);
-        var steps = layout.Length + 1f;
-        var start = ArtLibrary.StartFor(ArtLibrary.DefaultStart, $"terrain/{setting}");
-        var terrain = TerrainGenerator.Generate(TerrainGenerator.ForSetting(setting) with { Cells = BackdropCells }, start);
-        progress.Report(1f / steps);
+        // The ground is one piece of work without its own reports: it counts as a few props' worth.
+        var steps = layout.Length + TerrainSteps;
 
         var meshes = new Dictionary<string, MeshData>(StringComparer.Ordinal);
-        var props = new List<(MeshData Mesh, Vector3 At, float Turn)>(layout.Length);
         for (var i = 0; i < layout.Length; i++)
         {
-            var (name, x, z, turn) = layout[i];
-            if (!meshes.TryGetValue(name, out var mesh))
+            var name = layout[i].Name;
+            if (!meshes.ContainsKey(name))
             {
                 var key = $"prop/{name}";
-                mesh = PropGenerator.Build(name, ArtLibrary.StartFor(ArtLibrary.DefaultStart, key)).Build(key);
-                meshes[name] = mesh;
+                meshes[name] = PropGenerator.Build(name, ArtLibrary.StartFor(ArtLibrary.DefaultStart, key)).Build(key);
             }
-            props.Add((mesh, new Vector3(x, terrain.HeightAt(x, z), z), turn));
-            progress.Report((i + 2) / steps);
+            progress.Report((i + 1f) / steps);
         }
+
+        var start = ArtLibrary.StartFor(ArtLibrary.DefaultStart, $"terrain/{setting}");
+        var terrain = TerrainGenerator.Generate(TerrainGenerator.ForSetting(setting) with { Cells = BackdropCells }, start);
+        var props = new List<(MeshData Mesh, Vector3 At, float Turn)>(layout.Length);
+        foreach (var (name, x, z, turn) in layout) props.Add((meshes[name], new Vector3(x, terrain.HeightAt(x, z), z), turn));
         _stage = new Stage(terrain, props);
+        progress.Report(1f);
     }
+
+    private const float TerrainSteps = 6f;
 
     /// <summary>Where each setting's props stand (name, x, z, turn in degrees), kept off the flattened path.</summary>
     private static (string Name, float X, float Z, float Turn)[] Layout(Setting setting) => setting switch

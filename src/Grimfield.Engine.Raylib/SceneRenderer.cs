@@ -16,13 +16,15 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly StaticBatches _static = new();
     private readonly Shader _lit;
     private readonly Shader _sky;
+    private readonly WeatherRenderer _weather;
     private Material _material;
     private readonly Texture2D _white;
 
-    private readonly int _locSunDir, _locSunColor, _locAmbSky, _locAmbGround, _locViewPos, _locFogColor, _locFogDensity;
+    private readonly int _locSunDir, _locSunColor, _locAmbSky, _locAmbGround, _locViewPos, _locFogColor, _locFogDensity, _locMistDensity, _locMistHeight;
     private readonly int _locPointCount, _locPointPos, _locPointColor, _locPointRange;
     private readonly int _locSkyRes, _locSkyFwd, _locSkyRight, _locSkyUp, _locSkyScale, _locZenith, _locHorizon, _locGround;
     private readonly int _locSkySun, _locSkySunColor, _locSkyCloud, _locSkyFog;
+    private readonly int _locSkySunEdge, _locSkyMoonSize, _locSkyMoonEdge, _locSkyStars, _locSkyCloudColor, _locSkyFogDensity;
 
     private readonly Vector3[] _pointPos = new Vector3[Shaders.MaxPointLights];
     private readonly Vector3[] _pointColor = new Vector3[Shaders.MaxPointLights];
@@ -36,6 +38,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _sky = Raylib_cs.Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         _material = Raylib_cs.Raylib.LoadMaterialDefault();
         _material.Shader = _lit;
+        _weather = new WeatherRenderer();
         var whiteImage = Raylib_cs.Raylib.GenImageColor(1, 1, Color.White);
         _white = Raylib_cs.Raylib.LoadTextureFromImage(whiteImage);
         Raylib_cs.Raylib.UnloadImage(whiteImage);
@@ -47,6 +50,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         _locViewPos = Loc(_lit, "viewPos");
         _locFogColor = Loc(_lit, "fogColor");
         _locFogDensity = Loc(_lit, "fogDensity");
+        _locMistDensity = Loc(_lit, "mistDensity");
+        _locMistHeight = Loc(_lit, "mistHeight");
         _locPointCount = Loc(_lit, "pointCount");
         _locPointPos = Loc(_lit, "pointPos");
         _locPointColor = Loc(_lit, "pointColor");
@@ -64,6 +69,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         _locSkySunColor = Loc(_sky, "sunColor");
         _locSkyCloud = Loc(_sky, "cloudCover");
         _locSkyFog = Loc(_sky, "fogColor");
+        _locSkySunEdge = Loc(_sky, "sunEdge");
+        _locSkyMoonSize = Loc(_sky, "moonSize");
+        _locSkyMoonEdge = Loc(_sky, "moonEdge");
+        _locSkyStars = Loc(_sky, "stars");
+        _locSkyCloudColor = Loc(_sky, "cloudColor");
+        _locSkyFogDensity = Loc(_sky, "fogDensity");
     }
 
     /// <summary>Draws made in the last frame (for the frame-rate figure and the budget).</summary>
@@ -106,6 +117,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         Set(_sky, _locSkySunColor, ToVec3(look.SunColor) * look.SunIntensity);
         Raylib_cs.Raylib.SetShaderValue(_sky, _locSkyCloud, look.CloudCover, ShaderUniformDataType.Float);
         Set(_sky, _locSkyFog, ToVec3(look.FogColor));
+        // Discs are drawn where the cosine to the light passes their edge; an edge of 1 draws none.
+        Set(_sky, _locSkySunEdge, look.SunSize > 0f ? MathF.Cos(look.SunSize) : 1f);
+        Set(_sky, _locSkyMoonSize, MathF.Max(look.MoonSize, 0.001f));
+        Set(_sky, _locSkyMoonEdge, look.MoonSize > 0f ? MathF.Cos(look.MoonSize) : 1f);
+        Set(_sky, _locSkyStars, Math.Clamp(look.Stars, 0f, 1f));
+        Set(_sky, _locSkyCloudColor, ToVec3(look.CloudColor));
+        Set(_sky, _locSkyFogDensity, look.FogDensity + look.MistDensity);
 
         Raylib_cs.Raylib.BeginShaderMode(_sky);
         Raylib_cs.Raylib.DrawRectangle(0, 0, width, height, Color.White);
@@ -134,6 +152,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var renderers = scene.Renderers;
         DrawMoving(renderers, seeThrough: false);
         DrawMoving(renderers, seeThrough: true);
+        DrawCalls += _weather.Draw(look, cam, world.Time.Now);
         if (++_frame % EvictEvery == 0) Evict();
         // Surface pictures of scenes left behind are freed the same way as their meshes.
         _textures.EndFrame();
@@ -228,7 +247,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         Set(_lit, _locAmbGround, ambient * 0.55f + ToVec3(look.SkyGround) * 0.15f);
         Set(_lit, _locViewPos, eye);
         Set(_lit, _locFogColor, ToVec3(look.FogColor));
-        Raylib_cs.Raylib.SetShaderValue(_lit, _locFogDensity, look.FogDensity, ShaderUniformDataType.Float);
+        Set(_lit, _locFogDensity, look.FogDensity);
+        Set(_lit, _locMistDensity, MathF.Max(look.MistDensity, 0f));
+        Set(_lit, _locMistHeight, MathF.Max(look.MistHeight, 0.01f));
 
         // Keep the nearest few point lights, by distance from the eye less their reach.
         var count = 0;
@@ -311,6 +332,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     private static void Set(Shader s, int loc, Vector3 v) => Raylib_cs.Raylib.SetShaderValue(s, loc, v, ShaderUniformDataType.Vec3);
+    private static void Set(Shader s, int loc, float v) => Raylib_cs.Raylib.SetShaderValue(s, loc, v, ShaderUniformDataType.Float);
     private static void Set(Shader s, int loc, Vector2 v) => Raylib_cs.Raylib.SetShaderValue(s, loc, v, ShaderUniformDataType.Vec2);
 
     private static Vector3 ToVec3(Rgba c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
@@ -320,6 +342,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         foreach (var gpu in _meshes.Values) gpu.Unload();
         _meshes.Clear();
         _static.Clear();
+        _weather.Dispose();
         _textures.Dispose();
         Raylib_cs.Raylib.UnloadTexture(_white);
         Raylib_cs.Raylib.UnloadShader(_lit);

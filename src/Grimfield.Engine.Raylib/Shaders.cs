@@ -43,6 +43,8 @@ internal static class Shaders
         uniform vec3 viewPos;
         uniform vec3 fogColor;
         uniform float fogDensity;
+        uniform float mistDensity;
+        uniform float mistHeight;
         uniform int pointCount;
         uniform vec3 pointPos[4];
         uniform vec3 pointColor[4];
@@ -63,9 +65,18 @@ internal static class Shaders
                 light += pointColor[i] * fall * fall * max(dot(n, d / max(dist, 0.0001)), 0.0);
             }
             vec3 color = albedo.rgb * light;
-            float fd = fogDensity * length(fragPosition - viewPos);
-            float visible = exp(-fd * fd);
-            finalColor = vec4(mix(fogColor, color, visible), albedo.a);
+            vec3 toFrag = fragPosition - viewPos;
+            float dist = length(toFrag);
+            float fd = fogDensity * dist;
+            // Ground mist thickens with distance and thins with height, so hilltops rise out of it.
+            float thick = fd * fd;
+            if (mistDensity > 0.0) thick += mistDensity * dist * exp(-max(fragPosition.y, 0.0) / mistHeight);
+            float visible = exp(-thick);
+            // Fog lit from behind by the sun glows instead of lying flat and grey (squared thrice: the 8th power).
+            float glow = max(dot(toFrag, -sunDir) / max(dist, 0.0001), 0.0);
+            glow *= glow; glow *= glow; glow *= glow;
+            vec3 haze = fogColor + sunColor * (glow * 0.3);
+            finalColor = vec4(mix(haze, color, visible), albedo.a);
         }
         """;
 
@@ -88,8 +99,14 @@ internal static class Shaders
         uniform vec3 ground;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
+        uniform float sunEdge;
+        uniform float moonSize;
+        uniform float moonEdge;
+        uniform float stars;
         uniform float cloudCover;
+        uniform vec3 cloudColor;
         uniform vec3 fogColor;
+        uniform float fogDensity;
         out vec4 finalColor;
         float hash(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
         float noise(vec2 p)
@@ -105,17 +122,115 @@ internal static class Shaders
             vec3 sky;
             if (dir.y >= 0.0) sky = mix(horizon, zenith, pow(dir.y, 0.55));
             else sky = mix(horizon, ground, pow(min(-dir.y * 3.0, 1.0), 0.6));
-            float sun = max(dot(dir, -sunDir), 0.0);
-            sky += sunColor * (pow(sun, 600.0) * 2.0 + pow(sun, 12.0) * 0.25);
+            vec3 toSun = -sunDir;
+            float sun = max(dot(dir, toSun), 0.0);
+            float s2 = sun * sun; float s4 = s2 * s2; float s8 = s4 * s4;
+            // A broad glow always (it shows where the light is even through cloud), a disc only when one is set.
+            sky += sunColor * (s8 * s4 * 0.25 * (1.0 - cloudCover * 0.75));
+            if (sunEdge < 1.0)
+            {
+                sky += sunColor * (smoothstep(sunEdge - 0.00015, sunEdge + 0.00015, sun) * 1.6
+                    + smoothstep(sunEdge - 0.004, sunEdge, sun) * 0.5);
+            }
+            if (stars > 0.0 && dir.y > 0.0)
+            {
+                vec2 cell = floor(dir.xz / (dir.y + 0.35) * 260.0);
+                float h = hash(cell);
+                float star = step(0.993, h) * (h - 0.993) / 0.007 * smoothstep(0.0, 0.25, dir.y);
+                sky += vec3(0.85, 0.9, 1.0) * star * stars;
+            }
+            if (moonEdge < 1.0 && sun > moonEdge - 0.01)
+            {
+                float disc = smoothstep(moonEdge - 0.0002, moonEdge + 0.0002, sun);
+                // Grey seas on the face: noise over the disc's own coordinates.
+                vec3 side = normalize(cross(toSun, vec3(0.0, 1.0, 0.0)));
+                vec3 upOnDisc = cross(side, toSun);
+                vec2 face = vec2(dot(dir, side), dot(dir, upOnDisc)) / moonSize;
+                float seas = noise(face * 2.5 + 7.0) * 0.35;
+                sky = mix(sky, vec3(0.92, 0.93, 0.88) - seas, disc);
+                sky += sunColor * smoothstep(moonEdge - 0.01, moonEdge, sun) * 0.25;
+            }
             if (dir.y > 0.01 && cloudCover > 0.0)
             {
                 vec2 p = dir.xz / dir.y * 1.6;
                 float c = noise(p) * 0.55 + noise(p * 2.3) * 0.3 + noise(p * 5.1) * 0.15;
                 float amount = smoothstep(1.0 - cloudCover, 1.15 - cloudCover * 0.5, c) * smoothstep(0.01, 0.25, dir.y);
-                sky = mix(sky, mix(vec3(1.0), horizon, 0.35 + cloudCover * 0.3), amount * 0.85);
+                vec3 cloud = cloudColor * (0.8 + 0.35 * c) + sunColor * (s4 * s2 * 0.25);
+                sky = mix(sky, cloud, amount * 0.85);
             }
-            sky = mix(sky, fogColor, (1.0 - smoothstep(0.0, 0.12, abs(dir.y))) * 0.6);
+            // Thick air swallows the horizon in a wide band; clear air in a thin one.
+            float haze = clamp(fogDensity * 25.0, 0.0, 1.0);
+            float band = 1.0 - smoothstep(0.0, 0.12 + haze * 0.35, abs(dir.y));
+            vec3 fogLit = fogColor + sunColor * (s8 * 0.3);
+            sky = mix(sky, fogLit, band * (0.6 + 0.35 * haze));
             finalColor = vec4(sky, 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// Rain streaks and snowflakes: every particle's place is worked out here from its start point in a box around
+    /// the camera and the time, so the mesh is uploaded once and each frame only sets a few uniforms.
+    /// </summary>
+    public const string WeatherVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform vec3 camPos;
+        uniform vec3 camRight;
+        uniform vec3 camUp;
+        uniform vec3 boxSize;
+        uniform vec3 velocity;
+        uniform float time;
+        uniform float amount;
+        uniform int snow;
+        out vec2 fragCorner;
+        out float fragFade;
+        void main()
+        {
+            vec3 start = vertexPosition * boxSize + velocity * time * (0.75 + vertexColor.g * 0.5);
+            if (snow == 1) start.xz += vec2(sin(time * 0.9 + vertexColor.b * 6.28), cos(time * 0.7 + vertexColor.g * 6.28)) * 0.6;
+            // Wrap into the box around the camera so the particles seem to fill the whole world.
+            vec3 rel = mod(start - camPos, boxSize) - boxSize * 0.5;
+            vec3 at = camPos + rel;
+            vec2 c = vertexTexCoord;
+            vec3 p;
+            if (snow == 1)
+            {
+                float size = 0.035 + vertexColor.g * 0.04;
+                p = at + camRight * c.x * size + camUp * (c.y * 2.0 - 1.0) * size;
+            }
+            else
+            {
+                vec3 along = normalize(velocity);
+                vec3 across = normalize(cross(along, rel + vec3(0.0001)));
+                p = at - along * c.y * (0.45 + vertexColor.g * 0.35) + across * c.x * 0.02;
+            }
+            float dist = length(rel);
+            fragFade = (1.0 - smoothstep(boxSize.x * 0.3, boxSize.x * 0.5, dist)) * smoothstep(0.3, 1.2, dist);
+            fragCorner = c;
+            gl_Position = mvp * vec4(p, 1.0);
+            // Particles past the share being drawn collapse behind the camera.
+            if (vertexColor.r > amount) gl_Position = vec4(0.0, 0.0, -2.0, 1.0);
+        }
+        """;
+
+    public const string WeatherFragment = """
+        #version 330
+        in vec2 fragCorner;
+        in float fragFade;
+        uniform vec4 tint;
+        uniform int snow;
+        out vec4 finalColor;
+        void main()
+        {
+            float a;
+            if (snow == 1) a = 1.0 - smoothstep(0.4, 1.0, length(vec2(fragCorner.x, fragCorner.y * 2.0 - 1.0)));
+            else a = (1.0 - abs(fragCorner.x)) * (1.0 - fragCorner.y);
+            a *= fragFade * tint.a;
+            if (a < 0.01) discard;
+            finalColor = vec4(tint.rgb, a);
         }
         """;
 }

@@ -338,23 +338,7 @@ public sealed class GalleryScreen : Component
         }
     }
 
-    /// <summary>The look of a stage: sky gradient, sun, clouds, fog and an ambient light taken from the sky.</summary>
-    private void ApplySky(SkyParams sky)
-    {
-        var look = Scene.Look.Settings;
-        look.SkyZenith = sky.Zenith;
-        look.SkyHorizon = sky.Horizon;
-        look.SkyGround = sky.Ground;
-        look.SunDirection = -sky.SunDirection;
-        look.SunColor = sky.SunColor;
-        look.SunIntensity = Math.Clamp(sky.AmbientLight * 1.1f, 0.3f, 1.1f);
-        look.CloudCover = sky.CloudCover;
-        look.FogColor = sky.FogColor;
-        look.FogDensity = sky.FogDensity;
-        var ambient = Rgba.Lerp(sky.Zenith, sky.Horizon, 0.5f);
-        var k = Math.Clamp(0.6f * sky.AmbientLight, 0.15f, 0.6f);
-        look.Ambient = new Rgba((byte)(ambient.R * k), (byte)(ambient.G * k), (byte)(ambient.B * k));
-    }
+    private void ApplySky(SkyParams sky) => StageLook.Apply(sky, Scene.Look.Settings);
 
     private static void Place(GameObject go, Vector2 topLeft, Vector2 size)
     {

@@ -122,6 +122,19 @@ public sealed class GameProcess : IDisposable
     }
 
     /// <summary>Presses and releases keys by their X names ("w", "Escape", "F12").</summary>
+    /// <summary>Waits until the window shows more than a flat colour (the first frames on a busy machine can be slow).</summary>
+    public Frame WaitForPicture(TimeSpan timeout)
+    {
+        var deadline = DateTime.UtcNow + timeout;
+        var frame = Capture();
+        while (frame.BrightnessVariance() <= 20 && DateTime.UtcNow < deadline && !HasExited)
+        {
+            Thread.Sleep(250);
+            frame = Capture();
+        }
+        return frame;
+    }
+
     public void Key(params string[] keys)
     {
         Focus();

@@ -52,7 +52,7 @@ public sealed class PlayTests
 
         // A first start asks for a name; Escape cancels it (and does nothing on the bare title).
         // xdotool's taps go down and up faster than a frame; they must still count as presses.
-        WaitFor(game, "a first picture", f => f.BrightnessVariance() > 20);
+        game.WaitForPicture(TimeSpan.FromSeconds(20));
         Thread.Sleep(1500);
         game.Key("Escape");
         WaitFor(game, "the title", f => AmberShare(game, f, TitleText) > 0.08);

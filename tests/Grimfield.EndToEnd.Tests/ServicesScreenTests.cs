@@ -44,12 +44,18 @@ public sealed class ServicesScreenTests
 
         game.Click(Interstitial.X, Interstitial.Y);
         WaitForLog(game, "[AD INFO] Showing Intersttitial");
-        Thread.Sleep(4500);
-        game.Key("Escape");
-        Thread.Sleep(500);
+        Thread.Sleep(3500);
 
-        game.Click(SubmitScore.X, SubmitScore.Y);
-        WaitForLog(game, "Submit score result: True message:Success");
+        // The interstitial can be closed once its countdown has run; until then the clicks land on it.
+        var submitted = false;
+        for (var attempt = 0; attempt < 8 && !submitted; attempt++)
+        {
+            game.Key("Escape");
+            Thread.Sleep(500);
+            game.Click(SubmitScore.X, SubmitScore.Y);
+            submitted = WaitForLog(game, "Submit score result: True message:Success", TimeSpan.FromSeconds(2), required: false);
+        }
+        Assert.True(submitted, "the score was never submitted\n" + game.Output);
 
         game.Click(Leaderboards.X, Leaderboards.Y);
         Thread.Sleep(800);

@@ -16,11 +16,10 @@ public sealed class WindowTests
         RequireWindow();
         using var game = GameProcess.Start("--windowed", "1280x720");
         game.WaitForWindow(WindowTimeout);
-        Thread.Sleep(1500);
 
+        var frame = game.WaitForPicture(TimeSpan.FromSeconds(20));
         Assert.False(game.HasExited, game.Output);
         Assert.Equal((1280, 720), (game.Width, game.Height));
-        var frame = game.Capture();
         Assert.True(frame.BrightnessVariance() > 20, $"The window looks blank (variance {frame.BrightnessVariance():F1}).\n{game.Output}");
     }
 
@@ -30,7 +29,7 @@ public sealed class WindowTests
         RequireWindow();
         using var game = GameProcess.Start();
         game.WaitForWindow(WindowTimeout);
-        Thread.Sleep(1000);
+        game.WaitForPicture(TimeSpan.FromSeconds(20));
 
         game.Key("F12");
 

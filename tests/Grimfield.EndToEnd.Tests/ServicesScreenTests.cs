@@ -37,8 +37,10 @@ public sealed class ServicesScreenTests
             Thread.Sleep(2000);
             game.Click(Rewarded.X, Rewarded.Y);
             rewarded = WaitForLog(game, "ad completed", TimeSpan.FromSeconds(10), required: false);
-            if (rewarded) Save(game, "rewarded.png");
+            if (!rewarded) continue; // no advert came, so the services screen is still in front
+            Save(game, "rewarded.png");
             game.Key("Escape");
+            Thread.Sleep(500);
         }
         Assert.True(rewarded, "no rewarded advert ever paid its reward\n" + game.Output);
 

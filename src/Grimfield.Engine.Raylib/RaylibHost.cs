@@ -113,9 +113,9 @@ public sealed class RaylibHost
         var platform = _world.Platform as RaylibPlatform;
         while (!Raylib_cs.Raylib.WindowShouldClose() && !_world.Platform.QuitRequested)
         {
-            if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib_cs.Raylib.ToggleBorderlessWindowed();
-
             _world.Step(MathF.Min(Raylib_cs.Raylib.GetFrameTime(), MaxStep));
+            // Read through the game's input, which also catches taps shorter than a frame.
+            if (_world.Input.WasPressed(Key.F11)) Raylib_cs.Raylib.ToggleBorderlessWindowed();
             platform?.ApplyPointer();
             _audio!.Update(_world);
 
@@ -151,7 +151,7 @@ public sealed class RaylibHost
         for (var i = 0; i < _layers.Count; i++) Guard(_layers[i], cam, threeD: false);
 
         // Read the picture back before it is presented.
-        if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F12)) SaveScreenshot(ScreenshotPath());
+        if (_world.Input.WasPressed(Key.F12)) SaveScreenshot(ScreenshotPath());
         if (last && _options.FinalScreenshot is { } path) SaveScreenshot(path);
         Raylib_cs.Raylib.EndDrawing();
     }

@@ -5,6 +5,7 @@ using System.Text.RegularExpressions;
 namespace Grimfield.EndToEnd.Tests;
 
 /// <summary>The gallery's automatic run in a real window: one picture per model, sheet and sky, none of them blank.</summary>
+[Collection(OneWindowAtATime.Name)]
 public sealed partial class GalleryTests
 {
     private static readonly TimeSpan RunTimeout = TimeSpan.FromMinutes(4);

@@ -154,7 +154,19 @@ public sealed class GameProcess : IDisposable
     public Frame Capture()
     {
         var path = Path.Combine(DataDir, "capture-" + Guid.NewGuid().ToString("N") + ".ppm");
-        Tool("import", TimeSpan.FromSeconds(20), "-window", RequireWindow(), "-depth", "8", "ppm:" + path);
+        // The X server now and then answers "resource temporarily unavailable" while the window redraws.
+        for (var attempt = 1; ; attempt++)
+        {
+            try
+            {
+                Tool("import", TimeSpan.FromSeconds(20), "-window", RequireWindow(), "-depth", "8", "ppm:" + path);
+                break;
+            }
+            catch (InvalidOperationException) when (attempt < 4 && !HasExited)
+            {
+                Thread.Sleep(200);
+            }
+        }
         try { return Frame.ReadPpm(File.ReadAllBytes(path)); }
         finally { File.Delete(path); }
     }

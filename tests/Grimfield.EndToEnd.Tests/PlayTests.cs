@@ -1,14 +1,7 @@
 namespace Grimfield.EndToEnd.Tests;
 
-/// <summary>Runs on its own, after the other window tests, so two windows never fight over the mouse.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class PlayWindowCollection
-{
-    public const string Name = "Play in a window";
-}
-
 /// <summary>The first thing a person does: click Play on the title and reach a mission, then come back.</summary>
-[Collection(PlayWindowCollection.Name)]
+[Collection(OneWindowAtATime.Name)]
 public sealed class PlayTests
 {
     private static readonly TimeSpan WindowTimeout = TimeSpan.FromSeconds(30);
@@ -28,18 +21,18 @@ public sealed class PlayTests
         using var game = GameProcess.StartSignedIn("Ash", "--windowed", "1280x720");
         game.WaitForWindow(WindowTimeout);
 
-        var title = WaitFor(game, "the title", f => AmberShare(game, f, TitleText) > 0.08);
+        var title = WaitFor(game, "the title", f => Looks.AmberShare(game, f, TitleText) > 0.08);
         Save(game, "title.png");
-        Assert.True(AmberShare(game, title, MissionBack) < 0.05, "the title already shows the mission's Back button");
+        Assert.True(Looks.AmberShare(game, title, MissionBack) < 0.05, "the title already shows the mission's Back button");
 
         game.Click(PlayButton.X, PlayButton.Y);
         var mission = WaitFor(game, "the mission scene",
-            f => AmberShare(game, f, TitleText) < 0.005 && AmberShare(game, f, MissionBack) > 0.5);
+            f => Looks.AmberShare(game, f, TitleText) < 0.005 && Looks.AmberShare(game, f, MissionBack) > 0.5);
         Save(game, "mission.png");
         Assert.True(mission.BrightnessVariance() > 20, "the mission scene looks blank");
 
         game.Click(BackButton.X, BackButton.Y);
-        WaitFor(game, "the title again", f => AmberShare(game, f, TitleText) > 0.08 && AmberShare(game, f, MissionBack) < 0.05);
+        WaitFor(game, "the title again", f => Looks.AmberShare(game, f, TitleText) > 0.08 && Looks.AmberShare(game, f, MissionBack) < 0.05);
         Assert.False(game.HasExited, game.Output);
     }
 
@@ -55,10 +48,10 @@ public sealed class PlayTests
         game.WaitForPicture(TimeSpan.FromSeconds(20));
         Thread.Sleep(1500);
         game.Key("Escape");
-        WaitFor(game, "the title", f => AmberShare(game, f, TitleText) > 0.08);
+        WaitFor(game, "the title", f => Looks.AmberShare(game, f, TitleText) > 0.08);
 
         game.Key("Return");
-        WaitFor(game, "the mission scene", f => AmberShare(game, f, TitleText) < 0.005 && AmberShare(game, f, MissionBack) > 0.5);
+        WaitFor(game, "the mission scene", f => Looks.AmberShare(game, f, TitleText) < 0.005 && Looks.AmberShare(game, f, MissionBack) > 0.5);
         Assert.False(game.HasExited, game.Output);
     }
 
@@ -76,27 +69,6 @@ public sealed class PlayTests
         }
     }
 
-    /// <summary>Share of the area's pixels in the game's amber (the title's and headings' colour).</summary>
-    private static double AmberShare(GameProcess game, Frame frame, Area area)
-    {
-        var (x0, y0) = game.ToWindow(area.Left, area.Top);
-        var (x1, y1) = game.ToWindow(area.Right, area.Bottom);
-        x1 = Math.Min(x1, frame.Width);
-        y1 = Math.Min(y1, frame.Height);
-        var amber = 0;
-        var total = 0;
-        for (var y = y0; y < y1; y++)
-        {
-            for (var x = x0; x < x1; x++)
-            {
-                var (r, g, b) = frame[x, y];
-                if (r > 190 && g is > 120 and < 200 && b < 110) amber++;
-                total++;
-            }
-        }
-        return total == 0 ? 0 : amber / (double)total;
-    }
-
     /// <summary>Keeps what the window showed beside the test build, to look at after a run.</summary>
     private static void Save(GameProcess game, string name)
     {
@@ -105,5 +77,4 @@ public sealed class PlayTests
         game.Screenshot(Path.Combine(dir, name));
     }
 
-    private readonly record struct Area(float Left, float Top, float Right, float Bottom);
 }

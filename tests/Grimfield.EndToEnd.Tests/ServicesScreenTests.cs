@@ -4,7 +4,7 @@ namespace Grimfield.EndToEnd.Tests;
 /// The services screen reached from the title, driven by real clicks: adverts, a score submission, the
 /// leaderboards and the alerts. The program's log (its stderr) says what each service did.
 /// </summary>
-[Collection(PlayWindowCollection.Name)]
+[Collection(OneWindowAtATime.Name)]
 public sealed class ServicesScreenTests
 {
     private static readonly TimeSpan WindowTimeout = TimeSpan.FromSeconds(30);
@@ -17,6 +17,9 @@ public sealed class ServicesScreenTests
     private static readonly (float X, float Y) Leaderboards = (630, 639);
     private static readonly (float X, float Y) OkAlert = (630, 759);
     private static readonly (float X, float Y) YesNoAlert = (980, 759);
+
+    // The screen's amber "SERVICES" heading: bright only while the screen is in front, with nothing over it.
+    private static readonly Area Heading = new(860, 95, 1060, 150);
 
     [Fact]
     public void Every_service_answers_from_the_services_screen()
@@ -48,14 +51,20 @@ public sealed class ServicesScreenTests
         WaitForLog(game, "[AD INFO] Showing Intersttitial");
         Thread.Sleep(3500);
 
-        // The interstitial can be closed once its countdown has run; until then the clicks land on it.
+        // The interstitial (if the network had one) closes once its countdown has run; Escape would also close the
+        // services screen itself, so it is pressed only while something covers the screen.
         var submitted = false;
-        for (var attempt = 0; attempt < 8 && !submitted; attempt++)
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(30);
+        while (!submitted && DateTime.UtcNow < deadline)
         {
-            game.Key("Escape");
-            Thread.Sleep(500);
+            if (Looks.AmberShare(game, game.Capture(), Heading) < 0.05)
+            {
+                game.Key("Escape");
+                Thread.Sleep(500);
+                continue;
+            }
             game.Click(SubmitScore.X, SubmitScore.Y);
-            submitted = WaitForLog(game, "Submit score result: True message:Success", TimeSpan.FromSeconds(2), required: false);
+            submitted = WaitForLog(game, "Submit score result: True message:Success", TimeSpan.FromSeconds(3), required: false);
         }
         Assert.True(submitted, "the score was never submitted\n" + game.Output);
 

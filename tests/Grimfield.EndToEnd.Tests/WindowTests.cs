@@ -1,6 +1,7 @@
 namespace Grimfield.EndToEnd.Tests;
 
-/// <summary>The real program in a real window, driven by real input events. One class, so windows never overlap.</summary>
+/// <summary>The real program in a real window, driven by real input events.</summary>
+[Collection(OneWindowAtATime.Name)]
 public sealed class WindowTests
 {
     private static readonly TimeSpan WindowTimeout = TimeSpan.FromSeconds(30);

@@ -71,10 +71,12 @@ public sealed class DurabilityTests(ITestOutputHelper output)
         var counter = prefs.GetInt("Counter", 0);
         if (prefs.Notice is not null) return "notice: " + prefs.Notice;
         if (counter < lastReported) return $"the store holds {counter}, but {lastReported} was reported saved";
+        if (folder.TemporaryFiles().Length > 0) return "temporary files left after opening";
+        // Killed before its first save: an empty store is the right answer (a busy machine starts the child slowly).
+        if (!prefs.HasKey("Counter")) return null;
         if (prefs.GetString("CounterText", "") != "n=" + counter.ToString(CultureInfo.InvariantCulture)
             || prefs.GetFloat("CounterHalf", -1f) != counter / 2f)
             return $"keys saved together disagree at {counter}";
-        if (folder.TemporaryFiles().Length > 0) return "temporary files left after opening";
         return null;
     }
 

@@ -1,8 +1,9 @@
-namespace Grimfield.Game.Services.Sdk;
+namespace Grimfield.Engine;
 
 /// <summary>
-/// Replaces a file so that a crash leaves either the old or the new contents, never half of one:
-/// a unique temporary file in the same folder, flushed to disk, then renamed over the target.
+/// Replaces a small file so that a crash or a power cut leaves either the old or the new contents, never half
+/// of one: a unique temporary file in the same folder, flushed to disk, renamed over the target, and the folder
+/// flushed so the rename itself is on disk. (The progress store does the same with a backup generation kept.)
 /// </summary>
 public static class DurableFile
 {
@@ -19,6 +20,7 @@ public static class DurableFile
                 file.Flush(flushToDisk: true);
             }
             File.Move(temp, path, overwrite: true);
+            FolderFlush.Flush(folder);
         }
         catch
         {

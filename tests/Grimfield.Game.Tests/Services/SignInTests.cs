@@ -99,6 +99,26 @@ public sealed class SignInTests : ServicesTest
         Assert.Equal("Mara", services.PlayerName);
     }
 
+    [Fact]
+    public void A_name_at_the_limit_with_an_emoji_is_kept_whole_and_remembered()
+    {
+        // Twenty characters as the player sees them, twenty-one UTF-16 units.
+        const string name = "Ash of the Northern\U0001F9DF";
+        var services = Start();
+        var dialog = AskWithDialog(services);
+        StepWith(i => i.Type(name));
+        Assert.Equal(name, dialog.NameField.Text);
+        Tap(Key.Enter);
+        Assert.Equal([true], _answers);
+        Assert.Equal(name, services.PlayerName);
+        WaitUntil(() => File.Exists(AccountFile));
+
+        var later = Start();
+        later.LogIn(_answers.Add);
+        Step();
+        Assert.Equal(name, later.PlayerName);
+    }
+
     public static TheoryData<string, Action<InputState>> CancelInputs => new()
     {
         { "Escape", i => i.SetKey(Key.Escape, true) },

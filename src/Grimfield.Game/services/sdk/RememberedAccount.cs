@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using Grimfield.Engine;
+using Grimfield.Engine.Ui;
 
 namespace Grimfield.Game.Services.Sdk;
 
@@ -52,6 +53,6 @@ public sealed class RememberedAccount(string dataFolder, Log? log = null)
     private static string? Usable(string? raw)
     {
         var name = raw?.Trim();
-        return string.IsNullOrEmpty(name) || name.Length > SignInDialog.NameLimit ? null : name;
+        return string.IsNullOrEmpty(name) || TextLayout.CountCodePoints(name) > SignInDialog.NameLimit ? null : name;
     }
 }

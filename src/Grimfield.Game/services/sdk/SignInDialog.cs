@@ -63,7 +63,14 @@ public sealed class SignInDialog : Component
             Hint.Color = ServicesUi.Amber;
             return;
         }
-        if (name.Length > NameLimit) name = name[..NameLimit];
+        // Cut on code points, as the field counts them, so an emoji at the end is not split in two.
+        var units = 0;
+        for (var n = 0; n < NameLimit && units < name.Length; n++)
+        {
+            TextLayout.CodePointAt(name, units, out var width);
+            units += width;
+        }
+        name = name[..units];
         Answer(name);
     }
 

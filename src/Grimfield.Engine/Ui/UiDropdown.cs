@@ -105,6 +105,12 @@ public sealed class UiDropdown : UiSelectable
     internal override bool Move(NavDirection direction, UiEventSystem events)
     {
         if (!IsOpen) return false;
+        // The options may have been emptied while the list was open: nothing is left to move through.
+        if (Options.Count == 0)
+        {
+            Close();
+            return true;
+        }
         if (direction is NavDirection.Up or NavDirection.Down)
         {
             Highlighted = Math.Clamp(Highlighted + (direction == NavDirection.Down ? 1 : -1), 0, Options.Count - 1);

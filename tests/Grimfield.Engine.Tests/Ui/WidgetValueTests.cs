@@ -119,4 +119,20 @@ public sealed class WidgetValueTests
         Assert.InRange(15, d.ScrollOffset, d.ScrollOffset + d.VisibleCount - 1);
         Assert.Equal(15, d.ItemAt(d.ItemRect(15).Center));
     }
+
+    [Fact]
+    public void An_open_dropdown_whose_options_are_emptied_closes_on_the_next_arrow_instead_of_failing()
+    {
+        var ui = new UiFixture();
+        var changes = new List<int>();
+        var d = Dropdown(ui, changes);
+        ui.Events.Focus(d);
+        ui.Tap(Key.Enter);
+        d.Options = [];
+        ui.Tap(Key.Down);
+        Assert.False(d.IsOpen);
+        ui.Tap(Key.Enter);
+        Assert.False(d.IsOpen);
+        Assert.Empty(changes);
+    }
 }

@@ -9,8 +9,13 @@ public sealed class PendingReward
     private const int None = 0, Earned = 1, NotEarned = 2;
     private int _state;
 
-    /// <summary>Fits <see cref="AdManager.AfterRewardAdCallback"/>.</summary>
-    public void Set(bool rewardAdState) => Volatile.Write(ref _state, rewardAdState ? Earned : NotEarned);
+    /// <summary>Fits <see cref="AdManager.AfterRewardAdCallback"/>. A reward not yet taken stays: a later
+    /// "no reward" (an older advert failing to load) does not replace it.</summary>
+    public void Set(bool rewardAdState)
+    {
+        if (rewardAdState) Volatile.Write(ref _state, Earned);
+        else Interlocked.CompareExchange(ref _state, NotEarned, None);
+    }
 
     public bool HasResult => Volatile.Read(ref _state) != None;
 

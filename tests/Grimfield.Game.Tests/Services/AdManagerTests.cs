@@ -173,6 +173,28 @@ public sealed class AdManagerTests : ServicesTest
     }
 
     [Fact]
+    public void An_older_adverts_late_load_failure_does_not_wipe_out_a_reward_not_yet_taken()
+    {
+        var ads = StartManager();
+        var pending = new PendingReward();
+        var consumer = World.Create("Menu").AddComponent<RewardConsumer>();
+        consumer.Pending = pending;
+
+        // Asked for while the first advert was still loading: "no reward", and that advert keeps its handlers.
+        _sdk.Rewarded[0].Loaded = false;
+        ads.showRewardAd(pending.Set);
+        Step();
+        Assert.Equal([false], consumer.Taken);
+
+        // The fresh advert pays; in the same frame the old one reports that it never loaded.
+        ads.showRewardAd(pending.Set);
+        OnAnotherThread(() => _sdk.Rewarded[1].Earn());
+        OnAnotherThread(() => _sdk.Rewarded[0].FailToLoad());
+        Step();
+        Assert.Equal([false, true], consumer.Taken);
+    }
+
+    [Fact]
     public void With_adverts_off_a_reward_request_answers_false_at_once()
     {
         var ads = World.Create("Ads").AddComponent(new AdManager { sdk = new NoAdvertising() });

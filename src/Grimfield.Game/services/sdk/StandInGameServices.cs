@@ -16,6 +16,7 @@ public sealed class StandInGameServices : IGameServicesSdk
     private volatile string? _player;
     private string? _remembered;
     private SignInDialog? _dialog;
+    private int _accountChange;
 
     public StandInGameServices(World world, LeaderboardStore store)
     {
@@ -69,22 +70,39 @@ public sealed class StandInGameServices : IGameServicesSdk
         foreach (var callback in waiting) callback?.Invoke(ok);
     }
 
-    private void Remember(string name) => Task.Run(() =>
+    private void Remember(string name)
     {
-        // One writer at a time, so a sign-out right after a sign-in is not undone by a late write.
-        try { lock (_account) _account.Save(name); }
+        var change = Interlocked.Increment(ref _accountChange);
+        Task.Run(() => Save(name, change));
+    }
+
+    private void Save(string name, int change)
+    {
+        // A lock alone does not order the writes: a sign-out that got in first must not be undone by this one.
+        try
+        {
+            lock (_account)
+                if (Volatile.Read(ref _accountChange) == change) _account.Save(name);
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _world.Log.Warning($"the player name could not be remembered: {e.Message}");
         }
-    });
+    }
 
     /// <summary>Signs out and forgets the remembered player, so the next sign-in asks for a name.</summary>
     public void SignOut()
     {
         _player = null;
         _remembered = null;
-        try { lock (_account) _account.Forget(); }
+        try
+        {
+            lock (_account)
+            {
+                Interlocked.Increment(ref _accountChange);
+                _account.Forget();
+            }
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _world.Log.Warning($"the remembered player could not be forgotten: {e.Message}");

@@ -21,8 +21,9 @@ public sealed class UiInputField : UiSelectable
         set
         {
             _text = value ?? "";
-            _caret = Math.Min(_caret, _text.Length);
-            _anchor = Math.Min(_anchor, _text.Length);
+            // The old positions may fall inside a character of the new text.
+            _caret = SnapToBoundary(Math.Min(_caret, _text.Length));
+            _anchor = SnapToBoundary(Math.Min(_anchor, _text.Length));
         }
     }
 

@@ -140,4 +140,16 @@ public sealed class InputFieldTests
         Assert.False(field.IsEditing);
         Assert.Equal(["ab gh"], ended);
     }
+
+    [Fact]
+    public void Setting_the_text_under_the_caret_never_leaves_it_inside_an_emoji()
+    {
+        // A tidied name replaces what was typed while the caret stays where it was: inside the new emoji.
+        var (ui, field, _) = Field();
+        field.Text = " \U0001F9DFx";
+        field.SetCaret(1);
+        field.Text = "\U0001F9DFx";
+        ui.Frame(i => i.Type("y"));
+        Assert.Equal("y\U0001F9DFx", field.Text);
+    }
 }

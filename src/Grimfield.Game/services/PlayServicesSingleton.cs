@@ -15,8 +15,6 @@ public sealed class PlayServicesSingleton : Component
     /// <summary>The services this keeper signs in to; the run's shared one unless the scene gives another.</summary>
     public IGameServicesSdk sdk = ServiceSdks.GameServices;
 
-    private static readonly string[] Boards = ["Episode1", "Episode2", "Episode3"];
-
     internal static void ResetShared() => instance = null;
 
     protected override void Awake()
@@ -50,7 +48,7 @@ public sealed class PlayServicesSingleton : Component
     };
 
     /// <summary>The name of the leaderboard with this index.</summary>
-    public static string LeaderboardName(int index) => Boards[index];
+    public static string LeaderboardName(int index) => LeaderboardStore.BoardNames[index];
 
     /// <summary>The menu's scores button: the leaderboards when signed in, otherwise a new sign-in.</summary>
     public static void ShowScoresOrSignIn(IGameServicesSdk services, Log log)

@@ -134,7 +134,8 @@ public sealed class RaylibHost
     {
         var width = Raylib_cs.Raylib.GetScreenWidth();
         var height = Raylib_cs.Raylib.GetScreenHeight();
-        var aspect = height > 0 ? width / (float)height : 1f;
+        // A window squeezed to nothing (or minimised on some desktops) reports a zero side; keep the view valid.
+        var aspect = width > 0 && height > 0 ? width / (float)height : 1f;
         var camera = RenderScene.Of(_world).ActiveCamera;
         var cam = SceneRenderer.CameraFor(camera);
 

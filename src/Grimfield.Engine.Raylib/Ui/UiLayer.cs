@@ -87,6 +87,11 @@ public sealed class UiLayer : IDrawLayer, IDisposable
         if (color.A == 0) return;
         var fill = image.Fill == FillMethod.None ? 1f : Math.Clamp(image.FillAmount, 0f, 1f);
         if (fill <= 0) return;
+        if (image.Fill == FillMethod.Radial && image.Picture is not null)
+        {
+            DrawRadialPicture(_textures.Get(image.Picture), px, fill, image.Clockwise, color);
+            return;
+        }
         if (image.Fill == FillMethod.Radial)
         {
             var center = px.Center;
@@ -109,6 +114,70 @@ public sealed class UiLayer : IDrawLayer, IDisposable
         }
         var src = new Rectangle(0, 0, tex.Width * (image.Fill == FillMethod.Horizontal ? fill : 1f), tex.Height);
         RL.DrawTexturePro(tex, src, ToRect(dest), Vector2.Zero, 0, ToColor(color));
+    }
+
+    /// <summary>
+    /// A picture revealed by a sweep from twelve o'clock (round timers): a fan of triangles from the centre to the
+    /// rectangle's edge, split at the corners so the edge stays straight, each vertex at its place in the picture.
+    /// </summary>
+    private static void DrawRadialPicture(Texture2D tex, UiRect rect, float fill, bool clockwise, Rgba color)
+    {
+        if (fill <= 0) return;
+        var center = rect.Center;
+        var sweep = MathF.Tau * Math.Min(fill, 1f) * (clockwise ? 1 : -1);
+        var start = -MathF.PI / 2f;
+        var end = start + sweep;
+        // Each fan step is at most a 16th of a turn and never crosses a corner of the rectangle.
+        var step = MathF.Tau / 16f;
+        // Quads like the rest of the 2D batch (a triangle mode would start a draw without the texture); the last
+        // corner repeats, and the order keeps every piece facing the viewer, which the batch's culling needs.
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        var a = start;
+        while (clockwise ? a < end : a > end)
+        {
+            var next = NextAngle(a, end, step, clockwise, rect);
+            var (first, second) = clockwise ? (next, a) : (a, next);
+            Vertex(center, rect);
+            Vertex(EdgePoint(center, rect, first), rect);
+            Vertex(EdgePoint(center, rect, second), rect);
+            Vertex(EdgePoint(center, rect, second), rect);
+            a = next;
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static float NextAngle(float a, float end, float step, bool clockwise, UiRect rect)
+    {
+        var next = clockwise ? MathF.Min(a + step, end) : MathF.Max(a - step, end);
+        // The corners' angles, seen from the centre; stop at the first one strictly between a and next.
+        var cx = rect.Width / 2f;
+        var cy = rect.Height / 2f;
+        for (var turn = -1; turn <= 1; turn++)
+        {
+            for (var k = 0; k < 4; k++)
+            {
+                var corner = MathF.Atan2(k < 2 ? -cy : cy, k is 0 or 3 ? -cx : cx) + turn * MathF.Tau;
+                if (clockwise ? corner > a + 1e-5f && corner < next : corner < a - 1e-5f && corner > next) next = corner;
+            }
+        }
+        return next;
+    }
+
+    private static Vector2 EdgePoint(Vector2 center, UiRect rect, float angle)
+    {
+        var d = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+        var tx = MathF.Abs(d.X) > 1e-6f ? rect.Width / 2f / MathF.Abs(d.X) : float.MaxValue;
+        var ty = MathF.Abs(d.Y) > 1e-6f ? rect.Height / 2f / MathF.Abs(d.Y) : float.MaxValue;
+        return center + d * MathF.Min(tx, ty);
+    }
+
+    private static void Vertex(Vector2 p, UiRect rect)
+    {
+        Rlgl.TexCoord2f(rect.Width > 0 ? (p.X - rect.X) / rect.Width : 0, rect.Height > 0 ? (p.Y - rect.Y) / rect.Height : 0);
+        Rlgl.Vertex2f(p.X, p.Y);
     }
 
     /// <summary>Nine-slice drawing; corners shrink with the rectangle so small boxes stay round, not square.</summary>

@@ -166,7 +166,7 @@ public sealed class RaylibHost
         }
         catch (Exception e) when (!_world.RethrowErrors)
         {
-            _world.Log.Error($"{layer.GetType().Name}: {e}");
+            _world.Faults.Report(layer.GetType().Name, e);
         }
     }
 

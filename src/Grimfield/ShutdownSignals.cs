@@ -12,14 +12,16 @@ internal sealed class ShutdownSignals : IDisposable
 {
     private readonly Action _requestQuit;
     private readonly Log _log;
-    private readonly PosixSignalRegistration[] _registrations;
+    private readonly PosixSignalRegistration _terminate;
+    private readonly PosixSignalRegistration _interrupt;
     private int _received;
 
     public ShutdownSignals(Action requestQuit, Log log)
     {
         _requestQuit = requestQuit;
         _log = log;
-        _registrations = [PosixSignalRegistration.Create(PosixSignal.SIGTERM, Handle), PosixSignalRegistration.Create(PosixSignal.SIGINT, Handle)];
+        _terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Handle);
+        _interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Handle);
     }
 
     /// <summary>True once a signal asked the game to end.</summary>
@@ -35,6 +37,7 @@ internal sealed class ShutdownSignals : IDisposable
 
     public void Dispose()
     {
-        foreach (var registration in _registrations) registration.Dispose();
+        _terminate.Dispose();
+        _interrupt.Dispose();
     }
 }

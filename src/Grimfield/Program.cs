@@ -26,7 +26,10 @@ FilePrefs prefs;
 try
 {
     // Opening the store takes the data folder's lock, so a second copy stops here before touching the log.
+    // The using block below disposes it; the analyzer cannot follow it out of this try.
+#pragma warning disable CA2000
     prefs = FilePrefs.Open(dataDir, new FilePrefsOptions { Clock = clock, Log = log });
+#pragma warning restore CA2000
 }
 catch (DataFolderInUseException e)
 {
@@ -63,7 +66,7 @@ using (prefs)
     }
 
     RaylibHost? running = null;
-    var host = new RaylibHost(world, new HostOptions
+    using var host = new RaylibHost(world, new HostOptions
     {
         Width = options.Width,
         Height = options.Height,

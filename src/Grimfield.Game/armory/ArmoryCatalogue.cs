@@ -31,13 +31,13 @@ public static class ArmoryCatalogue
         foreach (var e in ContentJson.Array(root, "entries", FileName, "(file)").EnumerateArray())
         {
             var where = $"entries[{i}]";
-            var name = ContentJson.String(e, "name", FileName, where);
+            var name = ContentJson.Text(e, "name", FileName, where);
             where = $"entries[{i}] \"{name}\"";
             var gadget = ContentJson.BoolOr(e, "gadget", false, FileName, where);
             var baseValues = ContentJson.Floats(e, "base", FileName, where);
             var growth = ContentJson.Floats(e, "growth", FileName, where);
             if (growth.Length != baseValues.Length) throw new ContentException($"{FileName}: {where}: base and growth must have the same length.");
-            var price = ContentJson.Int(e, "price", FileName, where);
+            var price = ContentJson.Whole(e, "price", FileName, where);
             if (price < 0) throw new ContentException($"{FileName}: {where}.price must not be negative.");
 
             int[] itemNums = [];
@@ -70,7 +70,7 @@ public static class ArmoryCatalogue
                         : throw new ContentException($"{FileName}: {where}.levels[{r}] needs one amount per item ({itemNums.Length}).");
                 }).ToArray();
             }
-            entries.Add(new ArmoryEntry(name, ContentJson.String(e, "levelKey", FileName, where), price,
+            entries.Add(new ArmoryEntry(name, ContentJson.Text(e, "levelKey", FileName, where), price,
                 ContentJson.BoolOr(e, "bought", false, FileName, where), gadget, baseValues, growth, itemNums, levels, gadgetAttributes));
             i++;
         }

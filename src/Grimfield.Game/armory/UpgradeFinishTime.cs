@@ -12,16 +12,19 @@ public static class UpgradeFinishTime
     public static string Format(DateTime utc) =>
         DateTime.SpecifyKind(utc, DateTimeKind.Utc).ToString("o", CultureInfo.InvariantCulture);
 
-    /// <summary>The finish time in UTC, or null when the text is empty or cannot be read.</summary>
-    public static DateTime? Parse(string text, CultureInfo localCulture)
+    /// <summary>
+    /// The finish time in UTC, or null when the text is empty or cannot be read. <paramref name="localOffset"/> is
+    /// how far the player's local time is ahead of UTC, for the older local form.
+    /// </summary>
+    public static DateTime? Parse(string text, CultureInfo localCulture, TimeSpan localOffset)
     {
         if (string.IsNullOrWhiteSpace(text)) return null;
         if (DateTime.TryParseExact(text, "o", CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var exact)
             && exact.Kind == DateTimeKind.Utc)
             return exact;
         // The older form: local date and time in the player's own locale.
-        if (DateTime.TryParse(text, localCulture, DateTimeStyles.AssumeLocal, out var local))
-            return local.ToUniversalTime();
+        if (DateTime.TryParse(text, localCulture, DateTimeStyles.None, out var local))
+            return DateTime.SpecifyKind(local - localOffset, DateTimeKind.Utc);
         return null;
     }
 }

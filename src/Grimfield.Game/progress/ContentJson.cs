@@ -21,7 +21,7 @@ public static class ContentJson
         }
     }
 
-    public static JsonElement Object(JsonElement parent, string key, string file, string where)
+    public static JsonElement Section(JsonElement parent, string key, string file, string where)
     {
         if (!parent.TryGetProperty(key, out var e) || e.ValueKind != JsonValueKind.Object)
             throw new ContentException($"{file}: {where} must be an object.");
@@ -35,22 +35,22 @@ public static class ContentJson
         return e;
     }
 
-    public static string String(JsonElement parent, string key, string file, string where)
+    public static string Text(JsonElement parent, string key, string file, string where)
     {
         if (!parent.TryGetProperty(key, out var e) || e.ValueKind != JsonValueKind.String)
             throw new ContentException($"{file}: {where}.{key} must be a string.");
         return e.GetString()!;
     }
 
-    public static int Int(JsonElement parent, string key, string file, string where)
+    public static int Whole(JsonElement parent, string key, string file, string where)
     {
         if (!parent.TryGetProperty(key, out var e) || !e.TryGetInt32(out var v))
             throw new ContentException($"{file}: {where}.{key} must be a whole number.");
         return v;
     }
 
-    public static int IntOr(JsonElement parent, string key, int fallback, string file, string where) =>
-        parent.TryGetProperty(key, out _) ? Int(parent, key, file, where) : fallback;
+    public static int WholeOr(JsonElement parent, string key, int fallback, string file, string where) =>
+        parent.TryGetProperty(key, out _) ? Whole(parent, key, file, where) : fallback;
 
     public static bool BoolOr(JsonElement parent, string key, bool fallback, string file, string where)
     {

@@ -19,7 +19,7 @@ public static class WorkshopTables
     public static Dictionary<WorkshopWeapon, Weapon_Upgradge[]> Parse(string json)
     {
         using var doc = ContentJson.Open(json, FileName);
-        var tables = ContentJson.Object(doc.RootElement, "tables", FileName, "tables");
+        var tables = ContentJson.Section(doc.RootElement, "tables", FileName, "tables");
         var result = new Dictionary<WorkshopWeapon, Weapon_Upgradge[]>();
         foreach (var weapon in Enum.GetValues<WorkshopWeapon>())
         {
@@ -34,11 +34,11 @@ public static class WorkshopTables
                 var price = ContentJson.Ints(row, "price", FileName, where);
                 if (price.Length != 5) throw new ContentException($"{FileName}: {where}.price must hold five amounts (Rawplastic, Nut_boult, Wood, Steelpipe, coins).");
                 if (price.Any(p => p < 0)) throw new ContentException($"{FileName}: {where}.price must not be negative.");
-                var minutes = ContentJson.Int(row, "minutes", FileName, where);
+                var minutes = ContentJson.Whole(row, "minutes", FileName, where);
                 if (minutes < 1) throw new ContentException($"{FileName}: {where}.minutes must be a whole number of minutes, at least 1.");
                 list.Add(new Weapon_Upgradge
                 {
-                    Level = ContentJson.String(row, "level", FileName, where),
+                    Level = ContentJson.Text(row, "level", FileName, where),
                     Rawplastic = price[0], Nut_boult = price[1], Wood = price[2], SteelPipe = price[3], Coin = price[4],
                     Time = minutes * 60,
                     defaultAccuracy = ContentJson.Fraction(row, "accuracy", FileName, where),

@@ -17,7 +17,7 @@ public sealed class PlayTests
     [Fact]
     public void Clicking_Play_reaches_the_mission_scene_and_Back_returns_to_the_title()
     {
-        if (GameProcess.WhyNoWindow() is { } reason) Assert.Skip(reason);
+        WindowNeeds.Require();
         using var game = GameProcess.StartSignedIn("Ash", "--windowed", "1280x720");
         game.WaitForWindow(WindowTimeout);
 
@@ -39,7 +39,7 @@ public sealed class PlayTests
     [Fact]
     public void Quick_key_taps_cancel_the_sign_in_and_play_from_the_keyboard()
     {
-        if (GameProcess.WhyNoWindow() is { } reason) Assert.Skip(reason);
+        WindowNeeds.Require();
         using var game = GameProcess.Start("--windowed", "1280x720");
         game.WaitForWindow(WindowTimeout);
 

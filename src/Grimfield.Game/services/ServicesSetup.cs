@@ -15,7 +15,7 @@ public static class ServicesSetup
     {
         var config = ServicesConfig.Load(world.Resources);
         ServiceSdks.Advertising = config.AdvertsEnabled
-            ? new StandInAdvertising(world, config, new Rng(unchecked((ulong)world.Clock.UtcNow.Ticks)))
+            ? StandInAdvertising.Create(world, config, AdvertTuning.FromEnvironment(world.Log))
             : new NoAdvertising();
         ServiceSdks.Analytics = new StandInAnalytics(dataFolder, world.Clock, config.AnalyticsRotateBytes, world.Log);
         ServiceSdks.GameServices = new StandInGameServices(world, new LeaderboardStore(dataFolder, config.LeaderboardKeep, world.Log));

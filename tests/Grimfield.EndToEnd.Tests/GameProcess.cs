@@ -125,7 +125,9 @@ public sealed class GameProcess : IDisposable
         var (x, y) = ToWindow(refX, refY);
         Focus();
         Tool("xdotool", TimeSpan.FromSeconds(10), "mousemove", "--window", RequireWindow(), x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
-        Tool("xdotool", TimeSpan.FromSeconds(10), "mousedown", "1", "sleep", "0.05", "mouseup", "1");
+        // raylib sees only whether the button is down at each frame, so a press and release inside one frame is
+        // lost; on a loaded machine the software renderer's frames grow long, so the button is held for several.
+        Tool("xdotool", TimeSpan.FromSeconds(10), "mousedown", "1", "sleep", "0.2", "mouseup", "1");
     }
 
     /// <summary>Presses and releases keys by their X names ("w", "Escape", "F12").</summary>
@@ -151,7 +153,8 @@ public sealed class GameProcess : IDisposable
             Assert.False(HasExited, $"The game ended while waiting for {what}.\n{Output}");
             var frame = Capture();
             if (shows(frame)) return frame;
-            Assert.True(DateTime.UtcNow < deadline, $"The window never showed {what}.\n{Output}");
+            if (DateTime.UtcNow >= deadline)
+                Assert.Fail($"The window never showed {what} (the last picture is {KeepFailure(what)}).\n{Output}");
             Thread.Sleep(100);
         }
     }
@@ -166,6 +169,17 @@ public sealed class GameProcess : IDisposable
             Assert.True(DateTime.UtcNow < deadline, $"The log never said \"{line}\" ({count}×).\n{Output}");
             Thread.Sleep(50);
         }
+    }
+
+    /// <summary>Saves what the window shows beside the test build, to look at after a failed run.</summary>
+    private string KeepFailure(string what)
+    {
+        var dir = Path.Combine(AppContext.BaseDirectory, "screens");
+        Directory.CreateDirectory(dir);
+        var path = Path.Combine(dir, "failed-" + string.Concat(what.Select(c => char.IsAsciiLetterOrDigit(c) ? c : '-')) + ".png");
+        try { Screenshot(path); }
+        catch (InvalidOperationException e) { return "not saved: " + e.Message; }
+        return path;
     }
 
     private static int Occurrences(string text, string line)

@@ -56,18 +56,7 @@ public sealed class PlayTests
     }
 
     /// <summary>Captures until the window shows what is wanted.</summary>
-    private static Frame WaitFor(GameProcess game, string what, Func<Frame, bool> shows)
-    {
-        var deadline = DateTime.UtcNow + SceneTimeout;
-        while (true)
-        {
-            Assert.False(game.HasExited, $"The game ended while waiting for {what}.\n{game.Output}");
-            var frame = game.Capture();
-            if (shows(frame)) return frame;
-            Assert.True(DateTime.UtcNow < deadline, $"The window never showed {what}.\n{game.Output}");
-            Thread.Sleep(250);
-        }
-    }
+    private static Frame WaitFor(GameProcess game, string what, Func<Frame, bool> shows) => game.WaitFor(what, shows, SceneTimeout);
 
     /// <summary>Keeps what the window showed beside the test build, to look at after a run.</summary>
     private static void Save(GameProcess game, string name)

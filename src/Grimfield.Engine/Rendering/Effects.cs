@@ -3,6 +3,9 @@ using System.Runtime.CompilerServices;
 
 namespace Grimfield.Engine;
 
+// The effect records are plain data held in arrays and updated in place by reference, many a frame: fields, not properties.
+#pragma warning disable CA1051, CA1815
+
 /// <summary>What a particle looks like and how it moves.</summary>
 public enum ParticleKind
 {

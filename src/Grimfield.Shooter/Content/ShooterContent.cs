@@ -110,7 +110,7 @@ public sealed class ShooterContent
             Number = number,
             Name = name,
             ObjectName = e.String("object", name),
-            Damage = e.Int("damage", 0, 10000),
+            Damage = e.Int("damage", 0, 0, 10000),
             Range = e.Number("range", 100f, 1f, 2000f),
             FireRate = e.Number("fireRate", 0.05f, 60f),
             Automatic = e.Bool("automatic", false),

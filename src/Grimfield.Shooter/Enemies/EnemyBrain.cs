@@ -36,6 +36,10 @@ public sealed class EnemyBrain : Component
 
     public override int UpdateOrder => UpdateOrders.Enemies;
 
+    /// <summary>What an enemy's mover bumps into: the world. Not the player or other enemies (steering keeps a crowd
+    /// apart) and not its own head.</summary>
+    public const int MoverMask = (1 << Layers.Default) | (1 << Layers.Terrain);
+
     public EnemyStats Stats { get; set; } = new() { Kind = "walker" };
 
     public EnemyState State { get; private set; } = EnemyState.Idle;

@@ -161,7 +161,7 @@ public sealed record SceneContent(int Scene, Setting Setting, IReadOnlyList<Stag
             var itemName = r.TextValue(it[0], where, "the item name");
             if (itemName.Length > 0 && !ProgressKeys.CollectableItems.Contains(itemName))
                 r.Problem(where, $"'{itemName}' is not a collectable item (names are case-sensitive)");
-            items.Add(new ItemPlacement(itemName, r.Float(it[1], where, "x", -Extent, Extent), r.Float(it[2], where, "z", -Extent, Extent)));
+            items.Add(new ItemPlacement(itemName, r.FloatValue(it[1], where, "x", -Extent, Extent), r.FloatValue(it[2], where, "z", -Extent, Extent)));
         }
 
         return new StageDef(stage, name, sky, start, turn, props, enemies,

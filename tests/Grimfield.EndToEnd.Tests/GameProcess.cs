@@ -171,6 +171,10 @@ public sealed class GameProcess : IDisposable
         finally { File.Delete(path); }
     }
 
+    /// <summary>Sends a signal by its name ("TERM", "INT") to the game, as a logout or a task manager would.</summary>
+    public void Signal(string name) =>
+        Tool("kill", TimeSpan.FromSeconds(10), "-" + name, _process.Id.ToString(CultureInfo.InvariantCulture));
+
     /// <summary>Waits for the program to end by itself.</summary>
     public bool WaitForExit(TimeSpan timeout) => _process.WaitForExit(timeout);
 

@@ -3,14 +3,6 @@ using System.Text.Json;
 
 namespace Grimfield.Game.Scenes.Content;
 
-/// <summary>A content file that cannot be used; the message names the file and the entry at fault.</summary>
-public sealed class ContentException : Exception
-{
-    public ContentException(string message) : base(message) { }
-    public ContentException() { }
-    public ContentException(string message, Exception inner) : base(message, inner) { }
-}
-
 /// <summary>
 /// Reads values out of a content file's JSON and gathers every problem it meets, each named by the file and
 /// the entry it belongs to, so one load reports all faults at once.

@@ -20,7 +20,9 @@ if (options.ShowHelp)
 
 var dataDir = DataFolder.Resolve(options.DataDir);
 var clock = new SystemClock();
-var log = new Log(new StderrLogSink());
+// What is logged before the log file is open (the store's report on a damaged save) is held for it.
+var early = new HeldLogSink();
+var log = new Log(new StderrLogSink(), early);
 
 FilePrefs prefs;
 try
@@ -28,7 +30,7 @@ try
     // Opening the store takes the data folder's lock, so a second copy stops here before touching the log.
     prefs = FilePrefs.Open(dataDir, new FilePrefsOptions { Clock = clock, Log = log });
 }
-catch (DataFolderInUseException e)
+catch (DataFolderUnusableException e)
 {
     Console.Error.WriteLine(e.Message);
     if (options.Frames == 0) MessageWindow.Show("Grimfield", e.Message);
@@ -38,7 +40,7 @@ catch (DataFolderInUseException e)
 using (prefs)
 {
     using var logFile = new FileLogSink(Path.Combine(dataDir, "grimfield.log"), clock);
-    log.AddSink(logFile);
+    early.Release(logFile);
     log.Info($"Data folder: {dataDir}");
 
     var world = new World(new WorldServices

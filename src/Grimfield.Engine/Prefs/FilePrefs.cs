@@ -389,28 +389,10 @@ public sealed class FilePrefs : IPrefsStore, IDisposable
     /// <summary>Renames a damaged file so the player keeps it and the next save cannot overwrite it.</summary>
     private string? SetAside(string path, FileRead read)
     {
-        var stamp = read.ClaimedGeneration is { } g
-            ? g.ToString(CultureInfo.InvariantCulture)
-            : _clock.LocalNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        var baseName = $"{Path.GetFileName(path)}.damaged-{stamp}";
-        for (var n = 1; n <= 100; n++)
-        {
-            var name = n == 1 ? baseName : $"{baseName}-{n}";
-            var target = Path.Combine(Folder, name);
-            if (File.Exists(target) || Directory.Exists(target)) continue;
-            try
-            {
-                if (Directory.Exists(path)) Directory.Move(path, target);
-                else File.Move(path, target);
-                return name;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                _log?.Warning($"Cannot set aside the damaged {path}: {e.Message}");
-                return null;
-            }
-        }
-        return null;
+        var stamp = read.ClaimedGeneration is { } g ? g.ToString(CultureInfo.InvariantCulture) : DamagedFile.TimeStamp(_clock);
+        var name = DamagedFile.SetAside(path, stamp, out var problem);
+        if (name is null) _log?.Warning($"Cannot set aside the damaged {path}: {problem}");
+        return name;
     }
 
     private void RemoveTemporaryFiles()

@@ -18,7 +18,7 @@ public static class ServicesSetup
             ? new StandInAdvertising(world, config, new Rng(unchecked((ulong)world.Clock.UtcNow.Ticks)))
             : new NoAdvertising();
         ServiceSdks.Analytics = new StandInAnalytics(dataFolder, world.Clock, config.AnalyticsRotateBytes, world.Log);
-        ServiceSdks.GameServices = new StandInGameServices(world, new LeaderboardStore(dataFolder, config.LeaderboardKeep, world.Log));
+        ServiceSdks.GameServices = new StandInGameServices(world, new LeaderboardStore(dataFolder, config.LeaderboardKeep, world.Log, world.Clock));
 
         world.Create(nameof(AdManager)).AddComponent(new AdManager
         {

@@ -57,9 +57,9 @@ public sealed class SignInDialog : Component
     public void OnClickOk()
     {
         var name = NameField.Text.Trim();
-        if (name.Length == 0)
+        if (name.Length == 0 || !PlayerNames.HasVisibleCharacter(name))
         {
-            Hint.Text = "Type a name first";
+            Hint.Text = name.Length == 0 ? "Type a name first" : "Type a name that can be seen";
             Hint.Color = ServicesUi.Amber;
             return;
         }

@@ -25,7 +25,7 @@ public sealed class HostOptions
 /// Opens the game window and runs the frame: poll input and step the world (frame steps 1-8), then draw
 /// (step 9) the sky, the meshes with the active camera and the draw layers.
 /// </summary>
-public sealed class RaylibHost
+public sealed class RaylibHost : IDisposable
 {
     public const string Title = "Grimfield";
     public const int MinWidth = 640;
@@ -100,12 +100,23 @@ public sealed class RaylibHost
         finally
         {
             SaveStore();
-            foreach (var layer in _layers) (layer as IDisposable)?.Dispose();
-            _audio.Dispose();
-            _renderer.Dispose();
-            Raylib_cs.Raylib.CloseWindow();
+            CloseWindow();
         }
         return true;
+    }
+
+    /// <summary>Releases what the window holds; safe when it never opened or has closed already.</summary>
+    public void Dispose() => CloseWindow();
+
+    private void CloseWindow()
+    {
+        if (_renderer is null) return;
+        foreach (var layer in _layers) (layer as IDisposable)?.Dispose();
+        _audio?.Dispose();
+        _audio = null;
+        _renderer.Dispose();
+        _renderer = null;
+        Raylib_cs.Raylib.CloseWindow();
     }
 
     private void Loop()
@@ -166,7 +177,7 @@ public sealed class RaylibHost
         }
         catch (Exception e) when (!_world.RethrowErrors)
         {
-            _world.Log.Error($"{layer.GetType().Name}: {e}");
+            _world.Faults.Report(layer.GetType().Name, e);
         }
     }
 

@@ -36,6 +36,7 @@ public sealed partial class World
         Timers = new Timers(this);
         Routines = new Routines(this);
         Scenes = new SceneManager(this);
+        Faults = new FaultLog(Log);
     }
 
     public Log Log { get; }
@@ -49,6 +50,9 @@ public sealed partial class World
     public SceneManager Scenes { get; }
     public InputState Input { get; } = new();
     public IInputSource? InputSource { get; set; }
+
+    /// <summary>Faults of steps that go on running, each kind logged once in full and then counted.</summary>
+    public FaultLog Faults { get; }
 
     /// <summary>When true, an exception in a component step is rethrown (tests); otherwise it is logged and play goes on.</summary>
     public bool RethrowErrors { get; set; }
@@ -237,7 +241,7 @@ public sealed partial class World
     internal void ReportError(object? owner, Exception e)
     {
         var where = owner is Component c ? $"{c.GetType().Name} on '{c.GameObject.Name}'" : owner?.ToString() ?? "engine";
-        Log.Error($"{where}: {e}");
+        Faults.Report(where, e);
     }
 
     /// <summary>Takes a freshly attached component into the frame. A copied tree settles its shown state

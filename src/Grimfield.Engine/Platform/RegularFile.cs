@@ -54,17 +54,18 @@ public static partial class RegularFile
         }
         if (fd < 0) throw OpenFailed(path, Marshal.GetLastPInvokeError());
 
-        var handle = new SafeFileHandle(fd, ownsHandle: true);
+        SafeFileHandle? handle = new(fd, ownsHandle: true);
         try
         {
             // Checked again on what was opened: the path may have been swapped after the first look.
             if (KindOf(handle) is { } opened && opened != KindRegular) throw new NotARegularFileException(path, Describe(opened));
-            return new FileStream(handle, FileAccess.Read, bufferSize: 0);
+            var stream = new FileStream(handle, FileAccess.Read, bufferSize: 0);
+            handle = null; // the stream owns it now
+            return stream;
         }
-        catch
+        finally
         {
-            handle.Dispose();
-            throw;
+            handle?.Dispose();
         }
     }
 

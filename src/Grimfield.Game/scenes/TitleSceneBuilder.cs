@@ -2,6 +2,7 @@ using System.Numerics;
 using Grimfield.Engine;
 using Grimfield.Engine.Ui;
 using Grimfield.Game.Progress;
+using Grimfield.Game.Services;
 using Grimfield.Game.Ui;
 
 namespace Grimfield.Game.Scenes;
@@ -13,6 +14,11 @@ public sealed class TitleSceneBuilder : SceneBuilder
 
     public override void Build(World world)
     {
+        ArgumentNullException.ThrowIfNull(world);
+        // The service singletons belong to the menu scene: the first of each kind stays for the whole run and
+        // the copies a later visit makes remove themselves.
+        ServicesSetup.CreateSingletons(world);
+
         var events = UiSystem.Ensure(world);
         var canvas = UiBuilder.Canvas(world, "TitleCanvas");
         var root = canvas.GameObject;

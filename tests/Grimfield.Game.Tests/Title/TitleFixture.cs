@@ -131,6 +131,7 @@ public abstract class TitleTest : IDisposable
         PlayServicesSingleton.ResetShared();
         NotificationAlertController.ResetShared();
         ServiceSdks.Reset();
+        ServicesSetup.ResetShared();
     }
 
     public void Dispose()

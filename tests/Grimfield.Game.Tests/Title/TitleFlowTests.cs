@@ -46,6 +46,32 @@ public sealed class TitleFlowTests : TitleTest
         Assert.False(Find("Loading").ActiveSelf);
     }
 
+    private sealed class BrokenMission : SceneBuilder
+    {
+        public override void Build(World world)
+        {
+            world.Create("half a mission");
+            throw new InvalidDataException("stage 9 has no ground");
+        }
+    }
+
+    [Fact]
+    public void A_mission_that_cannot_be_built_brings_back_the_title_saying_why()
+    {
+        World.Scenes.Register(GameScenes.FirstMission, "The first mission", () => new BrokenMission());
+        var title = OpenTitle();
+
+        title.PlayButton!.Click();
+        StepUntil(() => World.FindFirst<TitleScreen>() is { } t && t != title, "the title is built again");
+        Step();
+
+        Assert.Equal(GameScenes.Menu, World.Scenes.ActiveIndex);
+        Assert.Equal("The first mission could not be opened (stage 9 has no ground). The details are in the log.", Title.Status!.Message);
+        Assert.True(Title.Status.IsVisible);
+        Assert.True(Title.PlayButton!.Interactable);
+        Assert.Null(World.Scenes.Failure);
+    }
+
     public static TheoryData<string> StartKeys => ["Enter", "Space", "pad A"];
 
     [Theory]

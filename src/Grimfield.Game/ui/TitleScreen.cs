@@ -25,6 +25,7 @@ public sealed class TitleScreen : Component
     private Canvas? _canvas;
     private bool _wasInFront = true;
     private UiSelectable? _focusBeforeCover;
+    private string? _shownStoredName;
 
     public UiButton? PlayButton { get; set; }
     public UiImage? LoadingFill { get; set; }
@@ -38,7 +39,8 @@ public sealed class TitleScreen : Component
     public GameObject? MenuPanel { get; set; }
     public StatusStrip? Status { get; set; }
 
-    public string PlayerName { get; private set; } = ProgressKeys.PlayerNameDefault;
+    /// <summary>The player's name as stored; null while none was chosen (the field then shows its hint).</summary>
+    public string? PlayerName { get; private set; }
     public float LookSensitivity { get; private set; } = ProgressKeys.SnesiWrittenBySettings;
     public int GraphicsQuality { get; private set; } = ProgressKeys.GraphicsDefault;
 
@@ -64,12 +66,11 @@ public sealed class TitleScreen : Component
     public void ReadSettings()
     {
         var prefs = World.Prefs;
-        PlayerName = prefs.GetString(ProgressKeys.PlayerName, ProgressKeys.PlayerNameDefault);
+        ShowPlayerName();
         if (NameField is not null)
         {
             // The default name is a hint, so the player types over it instead of deleting it first.
             NameField.Placeholder = ProgressKeys.PlayerNameDefault;
-            NameField.Text = PlayerName == ProgressKeys.PlayerNameDefault ? "" : PlayerName;
         }
 
         if (!prefs.HasKey(ProgressKeys.Snesi))
@@ -87,21 +88,29 @@ public sealed class TitleScreen : Component
             QualityDropdown.Value = Math.Clamp(GraphicsQuality, 0, Math.Max(0, QualityDropdown.Options.Count - 1));
     }
 
-    /// <summary>Stores the typed name; an empty one goes back to the default.</summary>
+    /// <summary>Stores the typed name; an empty one means no name (the hint shows again).</summary>
     public void SetPlayerName(string text)
     {
-        var name = (text ?? "").Trim();
-        if (name.Length == 0) name = ProgressKeys.PlayerNameDefault;
+        var name = PlayerNames.Tidy(text);
         if (name == PlayerName) return;
         PlayerName = name;
-        World.Prefs.SetString(ProgressKeys.PlayerName, name);
+        PlayerNames.Write(World.Prefs, name);
+        _shownStoredName = World.Prefs.GetString(ProgressKeys.PlayerName, "");
     }
 
     /// <summary>Leaving the field tidies what it shows to what was stored.</summary>
     public void FinishPlayerName(string text)
     {
         SetPlayerName(text);
-        if (NameField is not null) NameField.Text = PlayerName == ProgressKeys.PlayerNameDefault ? "" : PlayerName;
+        if (NameField is not null) NameField.Text = PlayerName ?? "";
+    }
+
+    /// <summary>Shows the stored name in the field; the sign-in may have changed it meanwhile.</summary>
+    private void ShowPlayerName()
+    {
+        _shownStoredName = World.Prefs.GetString(ProgressKeys.PlayerName, "");
+        PlayerName = PlayerNames.Read(World.Prefs);
+        if (NameField is not null) NameField.Text = PlayerName ?? "";
     }
 
     public void SetSensitivity(float value)
@@ -129,7 +138,8 @@ public sealed class TitleScreen : Component
         if (LoadingText is not null) LoadingText.Text = "Loading…";
         if (LoadingFill is not null) LoadingFill.FillAmount = 0;
         LoadingGroup?.SetActive(true);
-        Log.Info($"Starting as '{PlayerName}', sensitivity {LookSensitivity:0.0}, quality {GraphicsQuality}");
+        var who = PlayerName is null ? "without a player name" : $"as '{PlayerName}'";
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"Starting {who}, sensitivity {LookSensitivity:0.0}, quality {GraphicsQuality}"));
     }
 
     /// <summary>Opens the services screen over the title; the title's own widgets step aside until it closes.</summary>
@@ -151,6 +161,9 @@ public sealed class TitleScreen : Component
             _focusBeforeCover = ServicesButton;
         }
         FollowFront();
+        // The same string object while nothing changed, so this costs no allocation.
+        if (!ReferenceEquals(World.Prefs.GetString(ProgressKeys.PlayerName, ""), _shownStoredName) && NameField is not { IsEditing: true })
+            ShowPlayerName();
 
         if (Loading is null) return;
         if (LoadingFill is not null) LoadingFill.FillAmount = Loading.Progress;

@@ -70,9 +70,9 @@ public sealed class TitleSettingsTests : TitleTest
 
     [Theory]
     [InlineData("  Ash  ", "Ash", "Ash")]
-    [InlineData("   ", "Player Name", "")]
-    [InlineData("", "Player Name", "")]
-    public void A_finished_name_is_stored_trimmed_and_a_blank_one_goes_back_to_the_default(string typed, string stored, string shown)
+    [InlineData("   ", "", "")]
+    [InlineData("", "", "")]
+    public void A_finished_name_is_stored_trimmed_and_a_blank_one_means_no_name(string typed, string stored, string shown)
     {
         Prefs.SetString(ProgressKeys.PlayerName, "Old");
         var title = OpenTitle();

@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using Grimfield.Engine;
+using Grimfield.Game.Progress;
 using Grimfield.Engine.Ui;
 
 namespace Grimfield.Game.Services.Sdk;
@@ -92,7 +93,7 @@ public sealed class RememberedAccount
     private static string? Usable(string? raw)
     {
         var name = raw?.Trim();
-        return string.IsNullOrEmpty(name) || TextLayout.CountCodePoints(name) > SignInDialog.NameLimit || !PlayerNames.HasVisibleCharacter(name)
+        return string.IsNullOrEmpty(name) || TextLayout.CountCodePoints(name) > SignInDialog.NameLimit || !VisibleName.HasVisibleCharacter(name)
             ? null
             : name;
     }

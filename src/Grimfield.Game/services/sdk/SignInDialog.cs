@@ -1,5 +1,6 @@
 using System.Numerics;
 using Grimfield.Engine;
+using Grimfield.Game.Progress;
 using Grimfield.Engine.Ui;
 
 namespace Grimfield.Game.Services.Sdk;
@@ -59,7 +60,7 @@ public sealed class SignInDialog : Component
     public void OnClickOk()
     {
         var name = NameField.Text.Trim();
-        if (name.Length == 0 || !PlayerNames.HasVisibleCharacter(name))
+        if (name.Length == 0 || !VisibleName.HasVisibleCharacter(name))
         {
             Hint.Text = name.Length == 0 ? "Type a name first" : "Type a name that can be seen";
             Hint.Color = ServicesUi.Amber;

@@ -1,10 +1,10 @@
 using System.Globalization;
 using System.Text;
 
-namespace Grimfield.Game.Services.Sdk;
+namespace Grimfield.Game.Progress;
 
 /// <summary>What a player name needs before it can go on a leaderboard: something a person can see.</summary>
-public static class PlayerNames
+public static class VisibleName
 {
     /// <summary>
     /// True when the name holds at least one character that draws as something: not a space, a control or

@@ -13,6 +13,10 @@ public sealed class TitleFlowTests : TitleTest
     [Fact]
     public void Play_shows_a_rising_bar_then_the_mission_and_Back_returns_to_the_title()
     {
+        // The mission's pieces are generated once per run, so a later load prepares at once: hold this one halfway
+        // until the bar has shown it.
+        using var seenHalfway = new ManualResetEventSlim();
+        World.Scenes.Register(GameScenes.FirstMission, "Mission1", () => new HeldHalfway(new PlaceholderMissionSceneBuilder(1), seenHalfway));
         var title = OpenTitle();
         var group = Find("Loading");
         Assert.False(group.ActiveSelf);
@@ -28,6 +32,7 @@ public sealed class TitleFlowTests : TitleTest
         {
             if (World.Scenes.ActiveIndex == GameScenes.FirstMission) return true;
             seen.Add(fill.FillAmount);
+            if (fill.FillAmount > 0f) seenHalfway.Set();
             return false;
         }, "the mission scene is shown");
 
@@ -44,6 +49,18 @@ public sealed class TitleFlowTests : TitleTest
         Assert.Same(Title.PlayButton, Events.Focused);
         Assert.True(Title.PlayButton!.Interactable);
         Assert.False(Find("Loading").ActiveSelf);
+    }
+
+    private sealed class HeldHalfway(SceneBuilder inner, ManualResetEventSlim release) : SceneBuilder
+    {
+        public override void Prepare(IProgress<float> progress)
+        {
+            progress.Report(0.5f);
+            release.Wait(TimeSpan.FromSeconds(10));
+            inner.Prepare(progress);
+        }
+
+        public override void Build(World world) => inner.Build(world);
     }
 
     private sealed class BrokenMission : SceneBuilder

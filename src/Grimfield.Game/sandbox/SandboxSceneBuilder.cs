@@ -345,6 +345,6 @@ internal sealed class AimZoom : Component
         WorldCamera.FieldOfView = HipFieldOfView + (aimFov - HipFieldOfView) * _t;
         if (Player.Look is { } look) look.AimScale = WorldCamera.FieldOfView / HipFieldOfView;
         // The scope hides the gun; other weapons keep it in view.
-        if (w?.Body is { } body) body.SetActive(!(w.Stats.Scope && _t > 0.6f));
+        if (w?.Body is { } body) body.SetActive(!Player.IsDead && !(w.Stats.Scope && _t > 0.6f));
     }
 }

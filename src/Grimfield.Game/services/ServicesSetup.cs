@@ -34,7 +34,7 @@ public static class ServicesSetup
         }
         Config = config;
         ServiceSdks.Advertising = config.AdvertsEnabled
-            ? new StandInAdvertising(world, config, new Rng(unchecked((ulong)world.Clock.UtcNow.Ticks)))
+            ? StandInAdvertising.Create(world, config, AdvertTuning.FromEnvironment(world.Log))
             : new NoAdvertising();
         ServiceSdks.Analytics = new StandInAnalytics(dataFolder, world.Clock, config.AnalyticsRotateBytes, world.Log);
         ServiceSdks.GameServices = new StandInGameServices(world, new LeaderboardStore(dataFolder, config.LeaderboardKeep, world.Log));

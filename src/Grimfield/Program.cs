@@ -89,7 +89,7 @@ int Run()
         prefs.SaveNow();
         var message = $"Grimfield cannot go on: its menu could not be built ({failure.Message}). Your progress is saved. The details are in {logPath}";
         Console.Error.WriteLine(message);
-        if (options.Frames == 0 && !signals.Received) MessageWindow.Show("Grimfield", message);
+        if (options.Frames == 0) MessageWindow.Show("Grimfield", message, () => signals.Received);
         return 4;
     }
 }

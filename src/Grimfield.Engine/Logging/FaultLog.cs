@@ -15,13 +15,6 @@ public sealed class FaultLog
 
     public FaultLog(Log log) => _log = log;
 
-    /// <summary>How often this kind of fault happened so far in this run (0 when never).</summary>
-    public long CountOf(string where, Exception e)
-    {
-        ArgumentNullException.ThrowIfNull(e);
-        lock (_counts) return _counts.TryGetValue(Kind(where, e), out var n) ? n : 0;
-    }
-
     public void Report(string where, Exception e)
     {
         ArgumentNullException.ThrowIfNull(e);

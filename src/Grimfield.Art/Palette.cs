@@ -53,10 +53,14 @@ public static class Palette
     public static readonly Rgba Blood = Hex(0x5A0A0C);
     public static readonly Rgba BloodDark = Hex(0x3A0508);
 
-    // Enemies: pale grey-green skin and muted cloth stand out against every ground colour.
-    public static readonly Rgba ZombieSkin = Hex(0xA9B79A);
-    public static readonly Rgba ZombieSkinDark = Hex(0x8A9A7E);
-    public static readonly Rgba ZombieEye = Hex(0xD8D27A);
+    // Enemies: greyed, sallow dead skin (light enough to stand out against every ground colour) with darker grime
+    // and bruising over it, muted cloth, and eyes that glow.
+    public static readonly Rgba ZombieSkin = Hex(0xB2B6A2);
+    public static readonly Rgba ZombieSkinDark = Hex(0x7E8470);
+    public static readonly Rgba ZombieGrime = Hex(0x4E5040);
+    public static readonly Rgba ZombieEye = Hex(0xF2E27A);
+    public static readonly Rgba ZombieSocket = Hex(0x161210);
+    public static readonly Rgba MouthInside = Hex(0x2A0C0C);
     public static readonly Rgba WolfFur = Hex(0x6E6A66);
     public static readonly Rgba WolfBelly = Hex(0xB4AEA4);
     public static readonly Rgba BearFur = Hex(0x4A3426);

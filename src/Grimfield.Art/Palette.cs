@@ -67,10 +67,16 @@ public static class Palette
     public static readonly Rgba Teeth = Hex(0xE0D8C0);
 
     // Weapons and hands.
-    public static readonly Rgba GunMetal = Hex(0x2E3236);
-    public static readonly Rgba GunMetalLight = Hex(0x4A5056);
-    public static readonly Rgba GunWood = Hex(0x7A4A2A);
-    public static readonly Rgba Polymer = Hex(0x26282A);
+    // Two tones per material, the lighter one on worn edges, so a gun reads as metal, polymer and wood, not a silhouette.
+    public static readonly Rgba GunMetal = Hex(0x3A4046);
+    public static readonly Rgba GunMetalLight = Hex(0x687078);
+    public static readonly Rgba GunEdge = Hex(0x8C949C);
+    public static readonly Rgba GunWood = Hex(0x8A5430);
+    public static readonly Rgba GunWoodLight = Hex(0xA86A3E);
+    public static readonly Rgba Polymer = Hex(0x303234);
+    public static readonly Rgba PolymerLight = Hex(0x4A4C50);
+    public static readonly Rgba Tan = Hex(0x9C8866);
+    public static readonly Rgba TanLight = Hex(0xB8A480);
     public static readonly Rgba Olive = Hex(0x5A5E3E);
     public static readonly Rgba Glove = Hex(0x3A3630);
     public static readonly Rgba Sleeve = Hex(0x4E5440);

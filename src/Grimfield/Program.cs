@@ -82,6 +82,7 @@ int Run()
     }, () => options.Gallery ? [new UiLayer(), new RequestedScreenshots(() => running, GalleryShots.Of(world).Take)] : [new UiLayer()]);
     running = host;
     var opened = host.Run();
+    world.Faults.WriteTotals();
     if (world.Scenes.Failure is { } failed) return CannotGoOn(failed);
     return opened ? 0 : 1;
 

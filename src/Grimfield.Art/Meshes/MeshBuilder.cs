@@ -61,19 +61,42 @@ public sealed class MeshBuilder
         var len = cross.Length();
         if (len < 1e-9f) return; // a sliver adds nothing and would have no direction
         var n = cross / len;
-        var shade = 1f + (_rng.NextFloat() * 2 - 1) * ColorJitter;
+        var shade = _faceShade ?? 1f + (_rng.NextFloat() * 2 - 1) * ColorJitter;
         var col = new Rgba(Scale(color.R, shade), Scale(color.G, shade), Scale(color.B, shade), color.A);
         Add(a, n, col);
         Add(b, n, col);
         Add(c, n, col);
     }
 
+    /// <summary>A triangle with a colour at each corner, blended across it and not varied: ground and water whose
+    /// colours must meet their neighbours' exactly.</summary>
+    public void Triangle(Vector3 a, Vector3 b, Vector3 c, Rgba colorA, Rgba colorB, Rgba colorC)
+    {
+        a = Vector3.Transform(a, Transform);
+        b = Vector3.Transform(b, Transform);
+        c = Vector3.Transform(c, Transform);
+        if (Transform.GetDeterminant() < 0) { (b, c) = (c, b); (colorB, colorC) = (colorC, colorB); }
+        var cross = Vector3.Cross(b - a, c - a);
+        var len = cross.Length();
+        if (len < 1e-9f) return;
+        var n = cross / len;
+        Add(a, n, colorA);
+        Add(b, n, colorB);
+        Add(c, n, colorC);
+    }
+
     /// <summary>Quad a-b-c-d, counter-clockwise seen from outside.</summary>
     public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Rgba color)
     {
+        // one shade for the whole face, so no diagonal seam shows across it
+        var outer = _faceShade;
+        _faceShade ??= 1f + (_rng.NextFloat() * 2 - 1) * ColorJitter;
         Triangle(a, b, c, color);
         Triangle(a, c, d, color);
+        _faceShade = outer;
     }
+
+    private float? _faceShade;
 
     /// <summary>An axis-aligned box (before the transform) given by its centre and full size.</summary>
     public void Box(Vector3 center, Vector3 size, Rgba color)

@@ -25,6 +25,22 @@ public sealed class FramesBench : IBench
 
     public string Name => "frames";
 
+    /// <summary>The cases in the order they are printed; each runs in a fresh process of its own.</summary>
+    private static readonly (string Name, Func<double[]> Measure)[] Cases =
+    [
+        ("bare window: clear only", () => BareLoop(() => { })),
+        ("bare loop: the title's shapes and text", () =>
+        {
+            using var shapes = new TitleShapes();
+            return BareLoop(shapes.Draw);
+        }),
+        ("title, quality low (no MSAA)", () => Game(GameScenes.Menu, quality: 0)),
+        ("title, quality high (4x MSAA)", () => Game(GameScenes.Menu, quality: 2)),
+        ("bare loop: the mission stand-in's meshes", MissionMeshes),
+        ("mission stand-in, quality low (no MSAA)", () => Game(GameScenes.FirstMission, quality: 0)),
+    ];
+
+    /// <remarks>BENCH_FRAMES_CASES (words separated by commas) keeps only the cases whose names hold one of them.</remarks>
     public void Run(TextWriter output)
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
@@ -32,42 +48,47 @@ public sealed class FramesBench : IBench
             output.WriteLine("no display (run under xvfb-run); nothing measured");
             return;
         }
+        var only = (Environment.GetEnvironmentVariable("BENCH_FRAMES_CASES") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries);
         output.WriteLine($"{"case",-52} {"median ms",9} {"p99 ms",8}  ({Measured} frames, {Width}x{Height}, no vsync, no cap)");
         foreach (var threads in new[] { Environment.ProcessorCount, 4 })
         {
             output.WriteLine($"-- software renderer threads: {threads} (LP_NUM_THREADS)");
-            var self = Environment.ProcessPath!;
-            var info = new ProcessStartInfo(self) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-            // Started through dotnet when this runs as a dll.
-            if (Path.GetFileNameWithoutExtension(self) == "dotnet") info.ArgumentList.Add(typeof(FramesBench).Assembly.Location);
-            info.ArgumentList.Add(ChildFlag);
-            info.Environment["LP_NUM_THREADS"] = threads.ToString(CultureInfo.InvariantCulture);
-            using var child = Process.Start(info)!;
-            _ = child.StandardError.ReadToEndAsync();
-            while (child.StandardOutput.ReadLine() is { } line) output.WriteLine(line);
-            child.WaitForExit();
+            for (var i = 0; i < Cases.Length; i++)
+            {
+                var name = Cases[i].Name;
+                if (only.Length > 0 && !only.Any(w => name.Contains(w, StringComparison.OrdinalIgnoreCase))) continue;
+                // A busy machine's X server now and then refuses a new window; one more try, then say so.
+                var line = Child(i, threads) ?? Child(i, threads) ?? $"{name,-52} no window could be opened";
+                output.WriteLine(line);
+            }
         }
     }
 
-    /// <summary>Every case in this process, one window after another.</summary>
-    /// <remarks>BENCH_FRAMES_CASES (words separated by commas) keeps only the cases whose names hold one of them.</remarks>
-    public static void RunChild(TextWriter output)
+    /// <summary>Runs one case in a child process with the thread count set; its one line, or null when it failed.</summary>
+    private static string? Child(int index, int threads)
     {
-        var only = (Environment.GetEnvironmentVariable("BENCH_FRAMES_CASES") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries);
-        void Case(string name, Func<double[]> measure)
-        {
-            if (only.Length == 0 || only.Any(w => name.Contains(w, StringComparison.OrdinalIgnoreCase))) Row(output, name, measure());
-        }
-        Case("bare window: clear only", () => BareLoop(() => { }));
-        Case("bare loop: the title's shapes and text", () =>
-        {
-            using var shapes = new TitleShapes();
-            return BareLoop(shapes.Draw);
-        });
-        Case("title, quality low (no MSAA)", () => Game(GameScenes.Menu, quality: 0));
-        Case("title, quality high (4x MSAA)", () => Game(GameScenes.Menu, quality: 2));
-        Case("bare loop: the mission stand-in's meshes", MissionMeshes);
-        Case("mission stand-in, quality low (no MSAA)", () => Game(GameScenes.FirstMission, quality: 0));
+        var self = Environment.ProcessPath!;
+        var info = new ProcessStartInfo(self) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        // Started through dotnet when this runs as a dll.
+        if (Path.GetFileNameWithoutExtension(self) == "dotnet") info.ArgumentList.Add(typeof(FramesBench).Assembly.Location);
+        info.ArgumentList.Add(ChildFlag);
+        info.ArgumentList.Add(index.ToString(CultureInfo.InvariantCulture));
+        info.Environment["LP_NUM_THREADS"] = threads.ToString(CultureInfo.InvariantCulture);
+        using var child = Process.Start(info)!;
+        _ = child.StandardError.ReadToEndAsync();
+        var line = child.StandardOutput.ReadToEnd().Trim();
+        child.WaitForExit();
+        return child.ExitCode == 0 && line.Length > 0 ? line : null;
+    }
+
+    /// <summary>One case, in this process.</summary>
+    public static int RunChild(string index, TextWriter output)
+    {
+        var (name, measure) = Cases[int.Parse(index, CultureInfo.InvariantCulture)];
+        var frames = measure();
+        if (frames.Length == 0) return 1;
+        Row(output, name, frames);
+        return 0;
     }
 
     private static void Row(TextWriter output, string name, double[] frames)
@@ -85,6 +106,7 @@ public sealed class FramesBench : IBench
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(0);
         RL.InitWindow(Width, Height, "bench");
+        if (!RL.IsWindowReady()) return [];
         var marks = new long[WarmUp + Measured + 1];
         for (var frame = 0; frame < marks.Length; frame++)
         {
@@ -125,8 +147,7 @@ public sealed class FramesBench : IBench
             Width = Width, Height = Height, VSync = false, LimitFrames = false, GraphicsQuality = quality,
             MaxFrames = WarmUp + Measured + 2,
         }, () => [new UiLayer()]);
-        host.Run();
-        return Intervals(marks!.Stamps);
+        return host.Run() ? Intervals(marks!.Stamps) : [];
     }
 
     private sealed class Marks : Component

@@ -35,6 +35,7 @@ public sealed class FramesBench : IBench
             return BareLoop(shapes.Draw);
         }),
         ("title, quality low (no MSAA)", () => Game(GameScenes.Menu, quality: 0)),
+        ("title, quality medium (MSAA on a graphics card)", () => Game(GameScenes.Menu, quality: 1)),
         ("title, quality high (4x MSAA)", () => Game(GameScenes.Menu, quality: 2)),
         ("bare loop: the mission stand-in's meshes", MissionMeshes),
         ("mission stand-in, quality low (no MSAA)", () => Game(GameScenes.FirstMission, quality: 0)),
@@ -137,7 +138,8 @@ public sealed class FramesBench : IBench
     /// <summary>The game's own frame (step, sky, meshes, interface) in the host the program uses.</summary>
     private static double[] Game(int scene, int quality)
     {
-        var world = new World();
+        // The log goes to stderr, which the parent drops; run a case alone to read it.
+        var world = new World(new WorldServices { Log = new Log(new StderrLogSink()) });
         GameScenes.Register(world);
         Marks? marks = null;
         world.Scenes.Loaded += _ => marks ??= world.Create("marks").AddComponent<Marks>();

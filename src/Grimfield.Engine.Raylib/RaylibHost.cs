@@ -84,15 +84,18 @@ public sealed class RaylibHost : IDisposable
             return false;
         }
 
-        if (!OpenWindow(Antialiasing.Requested(_options.GraphicsQuality))) return false;
+        // Medium quality wants multisampling only on a graphics card, and which card there is can be asked only
+        // of an open window: it opens without and, on a card, opens again with it. A software renderer (a virtual
+        // display, where the server resets when its last client leaves) is never reopened.
+        var quality = _options.GraphicsQuality;
+        var multisampled = quality >= Antialiasing.High;
+        if (!OpenWindow(multisampled)) return false;
         var renderer = GlRenderer.Name();
-        var multisampled = Antialiasing.Requested(_options.GraphicsQuality);
-        if (multisampled && Antialiasing.DropOn(_options.GraphicsQuality, renderer))
+        if (Antialiasing.Requested(quality) && !multisampled && !Antialiasing.DropOn(quality, renderer))
         {
-            // Multisampling is fixed when the window opens; a software renderer at medium quality goes without.
             Raylib_cs.Raylib.CloseWindow();
-            multisampled = false;
-            if (!OpenWindow(multisample: false)) return false;
+            multisampled = true;
+            if (!OpenWindow(multisample: true)) return false;
         }
         _world.Log.Info($"Renderer: {renderer ?? "unknown"}; anti-aliasing {(multisampled ? "4x MSAA" : "off")} (graphics quality {_options.GraphicsQuality})");
         Raylib_cs.Raylib.SetWindowMinSize(MinWidth, MinHeight);

@@ -14,7 +14,7 @@ public static class GameScenes
     /// <summary>Registers every scene with the world's scene manager.</summary>
     public static void Register(World world)
     {
-        world.Scenes.Register(Menu, "Menu", () => new TitleSceneBuilder());
+        world.Scenes.Register(Menu, "Menu", () => new MenuSceneBuilder());
         for (var i = FirstMission; i <= LastMission; i++)
         {
             var index = i;

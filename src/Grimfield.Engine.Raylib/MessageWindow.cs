@@ -23,8 +23,8 @@ public static class MessageWindow
         RL.InitWindow(width, height, title);
         if (!RL.IsWindowReady()) return false;
         RL.SetExitKey(KeyboardKey.Null);
-        const string fontPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
-        var ownFont = File.Exists(fontPath);
+        var fontPath = Grimfield.Engine.Ui.SystemFonts.ForThisMachine?.RegularPath;
+        var ownFont = fontPath is not null;
         var font = ownFont ? RL.LoadFontEx(fontPath, 40, null, 0) : RL.GetFontDefault();
         if (ownFont) RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         var lines = Wrap(message, font, 20, width - 60);

@@ -5,17 +5,21 @@ namespace Grimfield.Engine.Raylib;
 
 /// <summary>
 /// Mirrors the world's audio state onto the sound device: each shown AudioSource gets its own voice, one-shots
-/// share a few voices per clip. Without a device the game runs silent.
+/// share a few voices per clip. A clip nothing has played or held for a while (that of an unloaded scene) is
+/// let go from the device. Without a device the game runs silent.
 /// </summary>
 public sealed unsafe class RaylibAudio : IDisposable
 {
     /// <summary>Spatial sounds fade out completely at this distance (metres).</summary>
     public const float HearingDistance = 45f;
     private const int OneShotVoices = 4;
+    private const long IdleFrames = 600;
 
     private readonly Dictionary<SoundClip, ClipVoices> _clips = new();
     private readonly Dictionary<AudioSource, Voice> _voices = new();
     private readonly List<AudioSource> _gone = new();
+    private readonly IdleTracker<SoundClip> _clipUse = new(IdleFrames, checkEvery: 120, ReferenceEqualityComparer.Instance);
+    private readonly List<SoundClip> _idleClips = new();
     // Pooled objects show and hide their sources all the time; their voices are reused rather than reallocated.
     private readonly Stack<Voice> _spareVoices = new();
     private long _frame;
@@ -90,6 +94,7 @@ public sealed unsafe class RaylibAudio : IDisposable
         {
             var shot = pending[i];
             var clip = Clip(shot.Clip);
+            _clipUse.Use(shot.Clip);
             var sound = clip.Shots[clip.Next];
             clip.Next = (clip.Next + 1) % clip.Shots.Length;
             var (volume, pan) = shot.Spatial ? Place(shot.Position, ear, earRight) : (1f, 0.5f);
@@ -98,6 +103,27 @@ public sealed unsafe class RaylibAudio : IDisposable
             Raylib_cs.Raylib.PlaySound(sound);
         }
         mixer.ClearPending();
+        ReleaseIdleClips();
+    }
+
+    private void ReleaseIdleClips()
+    {
+        _clipUse.EndFrame(_idleClips);
+        foreach (var clip in _idleClips)
+        {
+            var voices = _clips[clip];
+            var sounding = false;
+            foreach (var shot in voices.Shots) sounding |= Raylib_cs.Raylib.IsSoundPlaying(shot);
+            if (sounding)
+            {
+                _clipUse.Use(clip);
+                continue;
+            }
+            foreach (var shot in voices.Shots) Raylib_cs.Raylib.UnloadSoundAlias(shot);
+            Raylib_cs.Raylib.UnloadSound(voices.Base);
+            _clips.Remove(clip);
+        }
+        _idleClips.Clear();
     }
 
     private void UpdateSource(AudioSource source, AudioMixer mixer, Vector3 ear, Vector3 earRight)
@@ -110,6 +136,7 @@ public sealed unsafe class RaylibAudio : IDisposable
             _voices[source] = voice;
         }
         voice.Seen = _frame;
+        _clipUse.Use(source.Clip);
         if (voice.Clip != source.Clip)
         {
             if (voice.Clip is not null) { Raylib_cs.Raylib.StopSound(voice.Sound); Raylib_cs.Raylib.UnloadSoundAlias(voice.Sound); }

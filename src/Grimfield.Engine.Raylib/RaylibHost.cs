@@ -177,7 +177,7 @@ public sealed class RaylibHost : IDisposable
         }
         catch (Exception e) when (!_world.RethrowErrors)
         {
-            _world.Log.Error($"{layer.GetType().Name}: {e}");
+            _world.Faults.Report(layer.GetType().Name, e);
         }
     }
 

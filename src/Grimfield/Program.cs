@@ -4,7 +4,6 @@ using Grimfield.Engine.Raylib;
 using Grimfield.Engine.Raylib.Ui;
 using Grimfield.Game.Gallery;
 using Grimfield.Game.Scenes;
-using Grimfield.Game.Services;
 
 var (options, error) = CommandLine.Parse(args);
 if (options is null)
@@ -38,32 +37,35 @@ catch (DataFolderInUseException e)
     return 3;
 }
 
-using (prefs)
+var logPath = Path.Combine(dataDir, "grimfield.log");
+// The log file is closed only after the store's last save, so a failing last save still reaches it.
+using var logFile = new FileLogSink(logPath, clock);
+log.AddSink(logFile);
+try
 {
-    using var logFile = new FileLogSink(Path.Combine(dataDir, "grimfield.log"), clock);
-    log.AddSink(logFile);
-    log.Info($"Data folder: {dataDir}");
+    using (prefs) return Run();
+}
+finally
+{
+    log.Info(prefs.HasUnsavedChanges ? $"Closing; the last changes could not be saved: {prefs.Warning}" : "Closing; progress saved");
+}
 
+int Run()
+{
+    log.Info($"Data folder: {dataDir}");
+    var platform = new RaylibPlatform();
     var world = new World(new WorldServices
     {
         Log = log,
         Prefs = prefs,
-        Platform = new RaylibPlatform(),
+        Platform = platform,
         Clock = clock,
         InputSource = new RaylibInputSource(),
     });
+    using var signals = new ShutdownSignals(() => world.MainThread.Post(platform.Quit), log);
     prefs.SaveOnSceneChange(world.Scenes);
-    GameScenes.Register(world);
-    if (options.Gallery)
-    {
-        if (options.GalleryShots is { } shotsFolder) GalleryShots.Of(world).Folder = Path.GetFullPath(shotsFolder);
-        world.Scenes.Load(GameScenes.Gallery);
-    }
-    else
-    {
-        ServicesSetup.Create(world, dataDir);
-        world.Scenes.Load(GameScenes.Menu);
-    }
+    if (options.GalleryShots is { } shotsFolder) GalleryShots.Of(world).Folder = Path.GetFullPath(shotsFolder);
+    if (GameStartup.Start(world, dataDir, options.Gallery) is { } failedAtStart) return CannotGoOn(failedAtStart);
 
     RaylibHost? running = null;
     using var host = new RaylibHost(world, new HostOptions
@@ -77,5 +79,17 @@ using (prefs)
         FinalScreenshot = options.Screenshot,
     }, () => options.Gallery ? [new UiLayer(), new RequestedScreenshots(() => running, GalleryShots.Of(world).Take)] : [new UiLayer()]);
     running = host;
-    return host.Run() ? 0 : 1;
+    var opened = host.Run();
+    if (world.Scenes.Failure is { } failed) return CannotGoOn(failed);
+    return opened ? 0 : 1;
+
+    // Not even the menu could be built: say so in a window of its own, with the progress already on disk.
+    int CannotGoOn(Exception failure)
+    {
+        prefs.SaveNow();
+        var message = $"Grimfield cannot go on: its menu could not be built ({failure.Message}). Your progress is saved. The details are in {logPath}";
+        Console.Error.WriteLine(message);
+        if (options.Frames == 0 && !signals.Received) MessageWindow.Show("Grimfield", message);
+        return 4;
+    }
 }

@@ -13,8 +13,7 @@ public sealed partial class GalleryTests
     [Fact]
     public void Gallery_shots_saves_a_non_blank_picture_of_every_entry_and_quits()
     {
-        if (GameProcess.WhyNoWindow() is { } reason) Assert.Skip(reason);
-        if (!OnPath("convert")) Assert.Skip("ImageMagick's convert is not installed");
+        WindowNeeds.Require();
         var folder = Path.Combine(Path.GetTempPath(), "grimfield-gallery-" + Guid.NewGuid().ToString("N"));
         var data = folder + "-data";
         try
@@ -61,7 +60,7 @@ public sealed partial class GalleryTests
 
     private static Frame Read(string png)
     {
-        var info = new ProcessStartInfo("convert") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        var info = new ProcessStartInfo(WindowNeeds.ImageMagick("convert")) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in new[] { png, "-depth", "8", "ppm:-" }) info.ArgumentList.Add(a);
         using var p = Process.Start(info) ?? throw new InvalidOperationException("convert did not start.");
         using var bytes = new MemoryStream();
@@ -71,10 +70,6 @@ public sealed partial class GalleryTests
         if (p.ExitCode != 0) throw new InvalidOperationException($"convert {png} failed: {errors.Result}");
         return Frame.ReadPpm(bytes.ToArray());
     }
-
-    private static bool OnPath(string tool) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
-            .Any(dir => File.Exists(Path.Combine(dir, tool)));
 
     [GeneratedRegex(@"Gallery: saved (\d+) pictures")]
     private static partial Regex SavedCount();

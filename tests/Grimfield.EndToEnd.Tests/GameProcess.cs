@@ -32,24 +32,30 @@ public sealed class GameProcess : IDisposable
     /// <summary>Everything the program wrote to stdout and stderr so far (for failure messages).</summary>
     public string Output => _output.ToString();
 
-    /// <summary>Why window tests cannot run here, or null when they can.</summary>
+    /// <summary>
+    /// Why window tests cannot run here, or null when they can. Under <c>CI=true</c> a missing need fails the
+    /// test right here, so a caller that skips on the reason still cannot pass unseen; prefer
+    /// <see cref="WindowNeeds.Require"/>.
+    /// </summary>
     public static string? WhyNoWindow()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return "no DISPLAY (run under xvfb-run)";
-        if (!OnPath("xdotool")) return "xdotool is not installed";
-        if (!OnPath("import")) return "ImageMagick's import is not installed";
-        return null;
+        if (WindowNeeds.OnCi) WindowNeeds.Require();
+        return WindowNeeds.WhyNot();
     }
 
     /// <summary>Starts the game with a fresh data folder and any further arguments.</summary>
     public static GameProcess Start(params string[] args) => StartIn(NewDataDir(), args);
 
     /// <summary>Starts the game with a player already remembered, so no sign-in box covers the title.</summary>
-    public static GameProcess StartSignedIn(string playerName, params string[] args)
+    public static GameProcess StartSignedIn(string playerName, params string[] args) =>
+        StartSignedIn(playerName, new Dictionary<string, string>(), args);
+
+    /// <summary>As <see cref="StartSignedIn(string, string[])"/>, with further environment variables for the game.</summary>
+    public static GameProcess StartSignedIn(string playerName, IReadOnlyDictionary<string, string> environment, params string[] args)
     {
         var dataDir = NewDataDir();
         File.WriteAllText(Path.Combine(dataDir, "account.json"), System.Text.Json.JsonSerializer.Serialize(new { name = playerName }));
-        return StartIn(dataDir, args);
+        return StartIn(dataDir, args, environment);
     }
 
     private static string NewDataDir()
@@ -59,9 +65,10 @@ public sealed class GameProcess : IDisposable
         return dataDir;
     }
 
-    private static GameProcess StartIn(string dataDir, string[] args)
+    private static GameProcess StartIn(string dataDir, string[] args, IReadOnlyDictionary<string, string>? environment = null)
     {
         var info = Command(["--data-dir", dataDir, .. args]);
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>()) info.Environment[name] = value;
         var process = Process.Start(info) ?? throw new InvalidOperationException("The game did not start.");
         var game = new GameProcess(process, dataDir);
         process.OutputDataReceived += (_, e) => game._output.Add(e.Data);
@@ -118,7 +125,9 @@ public sealed class GameProcess : IDisposable
         var (x, y) = ToWindow(refX, refY);
         Focus();
         Tool("xdotool", TimeSpan.FromSeconds(10), "mousemove", "--window", RequireWindow(), x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
-        Tool("xdotool", TimeSpan.FromSeconds(10), "mousedown", "1", "sleep", "0.05", "mouseup", "1");
+        // raylib sees only whether the button is down at each frame, so a press and release inside one frame is
+        // lost; on a loaded machine the software renderer's frames grow long, so the button is held for several.
+        Tool("xdotool", TimeSpan.FromSeconds(10), "mousedown", "1", "sleep", "0.2", "mouseup", "1");
     }
 
     /// <summary>Presses and releases keys by their X names ("w", "Escape", "F12").</summary>
@@ -135,6 +144,51 @@ public sealed class GameProcess : IDisposable
         return frame;
     }
 
+    /// <summary>Captures until the window shows what is wanted; fails naming it when it never does.</summary>
+    public Frame WaitFor(string what, Func<Frame, bool> shows, TimeSpan timeout)
+    {
+        var deadline = DateTime.UtcNow + timeout;
+        while (true)
+        {
+            Assert.False(HasExited, $"The game ended while waiting for {what}.\n{Output}");
+            var frame = Capture();
+            if (shows(frame)) return frame;
+            if (DateTime.UtcNow >= deadline)
+                Assert.Fail($"The window never showed {what} (the last picture is {KeepFailure(what)}).\n{Output}");
+            Thread.Sleep(100);
+        }
+    }
+
+    /// <summary>Waits until the program's output holds <paramref name="line"/> for the <paramref name="count"/>th time.</summary>
+    public void WaitForLog(string line, TimeSpan timeout, int count = 1)
+    {
+        var deadline = DateTime.UtcNow + timeout;
+        while (Occurrences(Output, line) < count)
+        {
+            Assert.False(HasExited, $"The game ended while waiting for \"{line}\".\n{Output}");
+            Assert.True(DateTime.UtcNow < deadline, $"The log never said \"{line}\" ({count}×).\n{Output}");
+            Thread.Sleep(50);
+        }
+    }
+
+    /// <summary>Saves what the window shows beside the test build, to look at after a failed run.</summary>
+    private string KeepFailure(string what)
+    {
+        var dir = Path.Combine(AppContext.BaseDirectory, "screens");
+        Directory.CreateDirectory(dir);
+        var path = Path.Combine(dir, "failed-" + string.Concat(what.Select(c => char.IsAsciiLetterOrDigit(c) ? c : '-')) + ".png");
+        try { Screenshot(path); }
+        catch (InvalidOperationException e) { return "not saved: " + e.Message; }
+        return path;
+    }
+
+    private static int Occurrences(string text, string line)
+    {
+        var n = 0;
+        for (var at = text.IndexOf(line, StringComparison.Ordinal); at >= 0; at = text.IndexOf(line, at + line.Length, StringComparison.Ordinal)) n++;
+        return n;
+    }
+
     public void Key(params string[] keys)
     {
         Focus();
@@ -148,7 +202,7 @@ public sealed class GameProcess : IDisposable
     }
 
     /// <summary>Saves what the window shows to a file (PNG by its name).</summary>
-    public void Screenshot(string path) => Tool("import", TimeSpan.FromSeconds(20), "-window", RequireWindow(), path);
+    public void Screenshot(string path) => Tool(WindowNeeds.ImageMagick("import"), TimeSpan.FromSeconds(20), "-window", RequireWindow(), path);
 
     /// <summary>Reads the window's pixels now.</summary>
     public Frame Capture()
@@ -159,7 +213,7 @@ public sealed class GameProcess : IDisposable
         {
             try
             {
-                Tool("import", TimeSpan.FromSeconds(20), "-window", RequireWindow(), "-depth", "8", "ppm:" + path);
+                Tool(WindowNeeds.ImageMagick("import"), TimeSpan.FromSeconds(20), "-window", RequireWindow(), "-depth", "8", "ppm:" + path);
                 break;
             }
             catch (InvalidOperationException) when (attempt < 4 && !HasExited)
@@ -170,6 +224,10 @@ public sealed class GameProcess : IDisposable
         try { return Frame.ReadPpm(File.ReadAllBytes(path)); }
         finally { File.Delete(path); }
     }
+
+    /// <summary>Sends a signal by its name ("TERM", "INT") to the game, as a logout or a task manager would.</summary>
+    public void Signal(string name) =>
+        Tool("kill", TimeSpan.FromSeconds(10), "-" + name, _process.Id.ToString(CultureInfo.InvariantCulture));
 
     /// <summary>Waits for the program to end by itself.</summary>
     public bool WaitForExit(TimeSpan timeout) => _process.WaitForExit(timeout);
@@ -235,14 +293,6 @@ public sealed class GameProcess : IDisposable
         }
         if (p.ExitCode != 0) throw new InvalidOperationException($"{name} {string.Join(' ', args)} failed ({p.ExitCode}): {stderr.Result}");
         return stdout.Result;
-    }
-
-    private static bool OnPath(string tool)
-    {
-        var path = Environment.GetEnvironmentVariable("PATH") ?? "";
-        foreach (var dir in path.Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
-            if (File.Exists(Path.Combine(dir, tool))) return true;
-        return false;
     }
 
     private sealed class StringWriterSink

@@ -17,7 +17,7 @@ public sealed class PlayTests
     [Fact]
     public void Clicking_Play_reaches_the_mission_scene_and_Back_returns_to_the_title()
     {
-        if (GameProcess.WhyNoWindow() is { } reason) Assert.Skip(reason);
+        WindowNeeds.Require();
         using var game = GameProcess.StartSignedIn("Ash", "--windowed", "1280x720");
         game.WaitForWindow(WindowTimeout);
 
@@ -39,7 +39,7 @@ public sealed class PlayTests
     [Fact]
     public void Quick_key_taps_cancel_the_sign_in_and_play_from_the_keyboard()
     {
-        if (GameProcess.WhyNoWindow() is { } reason) Assert.Skip(reason);
+        WindowNeeds.Require();
         using var game = GameProcess.Start("--windowed", "1280x720");
         game.WaitForWindow(WindowTimeout);
 
@@ -56,18 +56,7 @@ public sealed class PlayTests
     }
 
     /// <summary>Captures until the window shows what is wanted.</summary>
-    private static Frame WaitFor(GameProcess game, string what, Func<Frame, bool> shows)
-    {
-        var deadline = DateTime.UtcNow + SceneTimeout;
-        while (true)
-        {
-            Assert.False(game.HasExited, $"The game ended while waiting for {what}.\n{game.Output}");
-            var frame = game.Capture();
-            if (shows(frame)) return frame;
-            Assert.True(DateTime.UtcNow < deadline, $"The window never showed {what}.\n{game.Output}");
-            Thread.Sleep(250);
-        }
-    }
+    private static Frame WaitFor(GameProcess game, string what, Func<Frame, bool> shows) => game.WaitFor(what, shows, SceneTimeout);
 
     /// <summary>Keeps what the window showed beside the test build, to look at after a run.</summary>
     private static void Save(GameProcess game, string name)

@@ -8,6 +8,7 @@ namespace Grimfield.EndToEnd.Tests;
 public sealed class ServicesScreenTests
 {
     private static readonly TimeSpan WindowTimeout = TimeSpan.FromSeconds(30);
+    private static readonly TimeSpan StepTimeout = TimeSpan.FromSeconds(20);
 
     // Buttons on the 1920×1080 reference screen.
     private static readonly (float X, float Y) ServicesButton = (795, 864);
@@ -20,84 +21,75 @@ public sealed class ServicesScreenTests
 
     // The screen's amber "SERVICES" heading: bright only while the screen is in front, with nothing over it.
     private static readonly Area Heading = new(860, 95, 1060, 150);
+    // The leaderboards' first tab, amber while it is chosen; the services screen has a grey button row there.
+    private static readonly Area FirstBoardTab = new(360, 190, 720, 240);
+    // An alert's amber title; grey buttons lie there on the services screen.
+    private static readonly Area AlertTitle = new(780, 360, 1140, 405);
+
+    // Adverts that always fill, load at once and count down one second: the same run every time.
+    private static readonly Dictionary<string, string> SteadyAdverts = new()
+    {
+        ["GRIMFIELD_ADVERTS"] = "seed=1 noFillRate=0 loadSeconds=0.1 interstitialSeconds=1 rewardedSeconds=1",
+    };
 
     [Fact]
     public void Every_service_answers_from_the_services_screen()
     {
-        if (GameProcess.WhyNoWindow() is { } reason) Assert.Skip(reason);
-        using var game = GameProcess.StartSignedIn("Ash", "--windowed", "1280x720");
+        WindowNeeds.Require();
+        using var game = GameProcess.StartSignedIn("Ash", SteadyAdverts, "--windowed", "1280x720");
         game.WaitForWindow(WindowTimeout);
-        WaitForLog(game, "Login success: True");
+        game.WaitForLog("Login success: True", StepTimeout);
 
         game.Click(ServicesButton.X, ServicesButton.Y);
-        Thread.Sleep(800);
+        WaitForServices(game, "the services screen");
+        game.WaitForLog("Advert ready: grimfield-test/rewarded-android", StepTimeout);
+        game.WaitForLog("Advert ready: grimfield-test/interstitial-android", StepTimeout);
         Save(game, "services.png");
 
-        // The stand-in network sometimes has no advert to give, as a real one does; ask again until one plays.
-        var rewarded = false;
-        for (var attempt = 0; attempt < 6 && !rewarded; attempt++)
-        {
-            Thread.Sleep(2000);
-            game.Click(Rewarded.X, Rewarded.Y);
-            rewarded = WaitForLog(game, "ad completed", TimeSpan.FromSeconds(10), required: false);
-            if (!rewarded) continue; // no advert came, so the services screen is still in front
-            Save(game, "rewarded.png");
-            game.Key("Escape");
-            Thread.Sleep(500);
-        }
-        Assert.True(rewarded, "no rewarded advert ever paid its reward\n" + game.Output);
+        game.Click(Rewarded.X, Rewarded.Y);
+        game.WaitForLog("ad completed", StepTimeout);
+        Save(game, "rewarded.png");
+        game.Key("Escape");
+        WaitForServices(game, "the services screen after the rewarded advert");
 
         game.Click(Interstitial.X, Interstitial.Y);
-        WaitForLog(game, "[AD INFO] Showing Intersttitial");
-        Thread.Sleep(3500);
+        game.WaitForLog("[AD INFO] Showing Intersttitial", StepTimeout);
+        game.WaitForLog("Interstitial advert can be closed", StepTimeout);
+        game.Key("Escape");
+        WaitForServices(game, "the services screen after the interstitial");
 
-        // The interstitial (if the network had one) closes once its countdown has run; Escape would also close the
-        // services screen itself, so it is pressed only while something covers the screen.
-        var submitted = false;
-        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(30);
-        while (!submitted && DateTime.UtcNow < deadline)
-        {
-            if (Looks.AmberShare(game, game.Capture(), Heading) < 0.05)
-            {
-                game.Key("Escape");
-                Thread.Sleep(500);
-                continue;
-            }
-            game.Click(SubmitScore.X, SubmitScore.Y);
-            submitted = WaitForLog(game, "Submit score result: True message:Success", TimeSpan.FromSeconds(3), required: false);
-        }
-        Assert.True(submitted, "the score was never submitted\n" + game.Output);
+        game.Click(SubmitScore.X, SubmitScore.Y);
+        game.WaitForLog("Submit score result: True message:Success", StepTimeout);
 
         game.Click(Leaderboards.X, Leaderboards.Y);
-        Thread.Sleep(800);
+        game.WaitFor("the leaderboards", f => Looks.AmberShare(game, f, FirstBoardTab) > 0.3, StepTimeout);
         Save(game, "leaderboards.png");
         game.Key("Escape");
-        Thread.Sleep(500);
+        // The leaderboards' own amber heading sits where the services one does, so their tab must be gone too.
+        game.WaitFor("the services screen after the leaderboards",
+            f => Looks.AmberShare(game, f, FirstBoardTab) < 0.2 && Looks.AmberShare(game, f, Heading) > 0.05, StepTimeout);
 
         game.Click(OkAlert.X, OkAlert.Y);
-        Thread.Sleep(1000);
+        WaitForAlert(game, "the OK alert");
         Save(game, "alert-ok.png");
         game.Key("Return");
-        Thread.Sleep(500);
+        game.WaitFor("the OK alert to close", f => Looks.AmberShare(game, f, AlertTitle) < 0.01, StepTimeout);
+
         game.Click(YesNoAlert.X, YesNoAlert.Y);
-        Thread.Sleep(1000);
-        var yesNo = game.Capture();
+        var yesNo = WaitForAlert(game, "the yes/no alert");
         Save(game, "alert-yes-no.png");
         Assert.True(yesNo.BrightnessVariance() > 20, "the alert looks blank");
         Assert.False(game.HasExited, game.Output);
     }
 
-    private static bool WaitForLog(GameProcess game, string line, TimeSpan? timeout = null, bool required = true)
+    private static void WaitForServices(GameProcess game, string what) =>
+        game.WaitFor(what, f => Looks.AmberShare(game, f, Heading) > 0.05, StepTimeout);
+
+    /// <summary>An alert slides in from above: its title must be in place in two captures running.</summary>
+    private static Frame WaitForAlert(GameProcess game, string what)
     {
-        var deadline = DateTime.UtcNow + (timeout ?? TimeSpan.FromSeconds(20));
-        while (DateTime.UtcNow < deadline)
-        {
-            if (game.Output.Contains(line, StringComparison.Ordinal)) return true;
-            Assert.False(game.HasExited, $"The game ended while waiting for \"{line}\".\n{game.Output}");
-            Thread.Sleep(200);
-        }
-        if (required) Assert.Fail($"The log never said \"{line}\".\n{game.Output}");
-        return false;
+        game.WaitFor(what, f => Looks.AmberShare(game, f, AlertTitle) > 0.05, StepTimeout);
+        return game.WaitFor(what + " at rest", f => Looks.AmberShare(game, f, AlertTitle) > 0.05, StepTimeout);
     }
 
     private static void Save(GameProcess game, string name)

@@ -6,10 +6,7 @@ public sealed class WindowTests
 {
     private static readonly TimeSpan WindowTimeout = TimeSpan.FromSeconds(30);
 
-    private static void RequireWindow()
-    {
-        if (GameProcess.WhyNoWindow() is { } reason) Assert.Skip(reason);
-    }
+    private static void RequireWindow() => WindowNeeds.Require();
 
     [Fact]
     public void The_window_opens_titled_Grimfield_and_shows_a_picture()

@@ -41,4 +41,35 @@ public sealed class PlaceholderMissionTests
         Assert.NotEqual(before, camera.GameObject.Position);
         Assert.True(camera.GameObject.Position.Y > 3f);
     }
+
+    [Fact]
+    public void A_scene_loaded_again_gets_the_same_generated_meshes_and_pictures_instead_of_new_ones()
+    {
+        var world = new World(new WorldServices { Platform = new HeadlessPlatform() }) { RethrowErrors = true };
+        GameScenes.Register(world);
+        List<MeshData?> MeshesShown()
+        {
+            world.Step(1 / 60f);
+            return RenderScene.Of(world).Renderers.Select(r => r.Mesh).ToList();
+        }
+        PixelImage? TitleBackground()
+        {
+            world.Step(1 / 60f);
+            return world.FindFirst<Grimfield.Game.Menu.MenuManager>()!.SoundsImage[1];
+        }
+
+        world.Scenes.Load(GameScenes.FirstMission);
+        var first = MeshesShown();
+        world.Scenes.Load(GameScenes.Menu);
+        var firstBackground = TitleBackground();
+        world.Scenes.Load(GameScenes.FirstMission);
+        var second = MeshesShown();
+        world.Scenes.Load(GameScenes.Menu);
+
+        Assert.True(first.Count > 5);
+        Assert.Equal(first.Count, second.Count);
+        Assert.All(first.Zip(second), pair => Assert.Same(pair.First, pair.Second));
+        Assert.NotNull(firstBackground);
+        Assert.Same(firstBackground, TitleBackground());
+    }
 }

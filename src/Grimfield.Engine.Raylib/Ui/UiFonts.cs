@@ -5,21 +5,14 @@ using Raylib_cs;
 namespace Grimfield.Engine.Raylib.Ui;
 
 /// <summary>
-/// The UI's two fonts (regular and bold DejaVu Sans from the system, raylib's built-in font when it is missing),
+/// The UI's two fonts (regular and bold, found in the system's font folders in the order <see cref="SystemFonts"/>
+/// states; raylib's built-in font when none is there),
 /// loaded with the code points the game uses plus whatever text asks for later (reloaded between frames, up to
 /// a cap). Also the real glyph metrics for layout. A code point the font has no glyph for is drawn as a box.
 /// </summary>
 public sealed unsafe class UiFonts : ITextMeasurer, IDisposable
 {
     private const int MaxCodePoints = 6000;
-    private static readonly string[] RegularPaths =
-    [
-        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
-        "/usr/share/fonts/TTF/DejaVuSans.ttf",
-        "/usr/share/fonts/dejavu/DejaVuSans.ttf",
-        "C:/Windows/Fonts/DejaVuSans.ttf",
-        "/Library/Fonts/DejaVuSans.ttf",
-    ];
 
     private readonly SortedSet<int> _wanted = new();
     private readonly int _regularSize;
@@ -71,9 +64,9 @@ public sealed unsafe class UiFonts : ITextMeasurer, IDisposable
         _dirty = false;
         Regular?.Dispose();
         Bold?.Dispose();
-        var regularPath = RegularPaths.FirstOrDefault(File.Exists);
-        var boldPath = regularPath?.Replace("DejaVuSans.ttf", "DejaVuSans-Bold.ttf", StringComparison.Ordinal);
-        if (boldPath is not null && !File.Exists(boldPath)) boldPath = regularPath;
+        var found = SystemFonts.ForThisMachine;
+        var regularPath = found?.RegularPath;
+        var boldPath = found?.BoldPath;
         var codePoints = _wanted.ToArray();
         HasTrueType = regularPath is not null;
         Regular = FontFace.Load(regularPath, _regularSize, codePoints);

@@ -10,6 +10,7 @@ namespace Grimfield.Engine;
 /// <item><see cref="OnHidden"/> when it stops being shown, and at once when it (or its object) is removed;</item>
 /// <item><see cref="OnRemoved"/> once, at the end of the frame in which it (or its object) was removed, or when its scene unloads.</item>
 /// </list>
+/// Updates run in <see cref="UpdateOrder"/> (player, then weapons, then enemies, then everything else).
 /// Within a frame every due Start runs before any Update, and every Update before any LateUpdate.
 /// Components added during a frame start in the next frame; hidden ones get no Start, Update or LateUpdate.
 /// A removed component gets no further steps, timer calls or routine steps, but it still counts as present
@@ -44,6 +45,14 @@ public abstract class Component
     /// <summary>False once removed for good (after the end of its frame, or when its scene unloaded).</summary>
     public bool IsAlive { get; internal set; } = true;
 
+    /// <summary>
+    /// Where this component's per-frame and late steps run in the frame: lower first, equal ones in the order they
+    /// were added. Read once, when the component is added. See <see cref="UpdateOrders"/>.
+    /// </summary>
+    public virtual int UpdateOrder => UpdateOrders.Default;
+
+    internal int Order;
+    internal long Registration;
     internal bool Awoken;
     internal bool Started;
     internal bool InStartQueue;
@@ -72,4 +81,16 @@ public abstract class Component
 
     public Log Log => World.Log;
     public GameTime Time => World.Time;
+}
+
+/// <summary>The usual places in the per-frame order; anything in between works too.</summary>
+public static class UpdateOrders
+{
+    public const int Input = -500;
+    public const int Player = -400;
+    public const int Weapons = -300;
+    public const int Enemies = -200;
+    public const int Controllers = -100;
+    public const int Default = 0;
+    public const int Cameras = 200;
 }

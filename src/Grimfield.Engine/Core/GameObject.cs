@@ -13,6 +13,14 @@ public sealed class GameObject
     private GameObject? _parent;
     private bool _activeSelf = true;
     private bool _activeInHierarchy;
+    private Vector3 _localPosition;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localScale = Vector3.One;
+    private Matrix4x4 _worldMatrix = Matrix4x4.Identity;
+    private Quaternion _worldRotation = Quaternion.Identity;
+    private Vector3 _worldScale = Vector3.One;
+    private bool _transformDirty = true;
+    private int _worldVersion;
 
     internal GameObject(World world, string name)
     {
@@ -25,10 +33,57 @@ public sealed class GameObject
     public string Tag { get; set; } = "Untagged";
     public int Layer { get; set; }
 
-    public Vector3 LocalPosition { get; set; }
-    public Quaternion LocalRotation { get; set; } = Quaternion.Identity;
-    public Vector3 LocalScale { get; set; } = Vector3.One;
+    /// <summary>True when the object sits on a layer in <paramref name="mask"/>.</summary>
+    public bool InLayers(int mask) => (mask & (1 << (Layer & 31))) != 0;
 
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set
+        {
+            if (_localPosition == value) return;
+            _localPosition = value;
+            MarkTransformChanged();
+        }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set
+        {
+            if (_localRotation == value) return;
+            _localRotation = value;
+            MarkTransformChanged();
+        }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set
+        {
+            if (_localScale == value) return;
+            _localScale = value;
+            MarkTransformChanged();
+        }
+    }
+
+    /// <summary>
+    /// Set whenever this object's place in the world changes (its own transform, a parent's, or its parent);
+    /// whoever watches it clears it. Physics and drawing use <see cref="WorldVersion"/> instead, which nobody clears.
+    /// </summary>
+    public bool HasChanged { get; set; } = true;
+
+    /// <summary>Changes each time the world transform is worked out anew after a change; equal values mean an unmoved object.</summary>
+    public int WorldVersion
+    {
+        get
+        {
+            Refresh();
+            return _worldVersion;
+        }
+    }
     /// <summary>True once the object was asked to be removed; it is taken away at the end of the frame.</summary>
     public bool IsRemovalPending { get; internal set; }
 
@@ -46,13 +101,25 @@ public sealed class GameObject
     public bool ActiveInHierarchy => _activeInHierarchy;
 
     public Matrix4x4 LocalMatrix =>
-        Matrix4x4.CreateScale(LocalScale) * Matrix4x4.CreateFromQuaternion(LocalRotation) * Matrix4x4.CreateTranslation(LocalPosition);
+        Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
 
-    public Matrix4x4 WorldMatrix => _parent is null ? LocalMatrix : LocalMatrix * _parent.WorldMatrix;
+    /// <summary>Local to world; worked out once after each change and kept.</summary>
+    public Matrix4x4 WorldMatrix
+    {
+        get
+        {
+            Refresh();
+            return _worldMatrix;
+        }
+    }
 
     public Vector3 Position
     {
-        get => _parent is null ? LocalPosition : Vector3.Transform(LocalPosition, _parent.WorldMatrix);
+        get
+        {
+            Refresh();
+            return _worldMatrix.Translation;
+        }
         set
         {
             if (_parent is null) { LocalPosition = value; return; }
@@ -64,13 +131,53 @@ public sealed class GameObject
     public Quaternion Rotation
     {
         // Hamilton order: the right-hand turn applies first, so the child's own turn sits on the right.
-        get => _parent is null ? LocalRotation : _parent.Rotation * LocalRotation;
+        get
+        {
+            Refresh();
+            return _worldRotation;
+        }
         set => LocalRotation = _parent is null ? value : Quaternion.Inverse(_parent.Rotation) * value;
     }
 
     /// <summary>Scale in the world: the local scales multiplied up the chain (exact while rotations are
     /// multiples of right angles, close enough otherwise for sizing effects).</summary>
-    public Vector3 WorldScale => _parent is null ? LocalScale : LocalScale * _parent.WorldScale;
+    public Vector3 WorldScale
+    {
+        get
+        {
+            Refresh();
+            return _worldScale;
+        }
+    }
+
+    private void MarkTransformChanged()
+    {
+        // A dirty object's children are dirty already (cleaning a child cleans its parents first).
+        if (_transformDirty && HasChanged) return;
+        _transformDirty = true;
+        HasChanged = true;
+        for (var i = 0; i < _children.Count; i++) _children[i].MarkTransformChanged();
+    }
+
+    private void Refresh()
+    {
+        if (!_transformDirty) return;
+        if (_parent is null)
+        {
+            _worldMatrix = LocalMatrix;
+            _worldRotation = _localRotation;
+            _worldScale = _localScale;
+        }
+        else
+        {
+            _parent.Refresh();
+            _worldMatrix = LocalMatrix * _parent._worldMatrix;
+            _worldRotation = _parent._worldRotation * _localRotation;
+            _worldScale = _localScale * _parent._worldScale;
+        }
+        _transformDirty = false;
+        _worldVersion = World.NextTransformVersion();
+    }
 
     public Vector3 Forward => Vector3.Transform(-Vector3.UnitZ, Rotation);
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
@@ -161,6 +268,7 @@ public sealed class GameObject
         else World.RemoveRoot(this);
 
         _parent = parent;
+        MarkTransformChanged();
         if (parent is not null)
         {
             if (index < 0 || index > parent._children.Count) parent._children.Add(this);
@@ -199,8 +307,17 @@ public sealed class GameObject
 
     internal void RemoveChildInternal(GameObject child) => _children.Remove(child);
     internal void RemoveComponentInternal(Component component) => _components.Remove(component);
-    internal void ClearParentInternal() => _parent = null;
-    internal void SetParentInternal(GameObject? parent) => _parent = parent;
+    internal void ClearParentInternal()
+    {
+        _parent = null;
+        MarkTransformChanged();
+    }
+
+    internal void SetParentInternal(GameObject? parent)
+    {
+        _parent = parent;
+        MarkTransformChanged();
+    }
     internal void AddChildInternal(GameObject child) => _children.Add(child);
     internal void SetActiveSelfInternal(bool active) => _activeSelf = active;
 

@@ -54,9 +54,17 @@ public sealed class SceneLoadOperation : IProgress<float>
     }
 }
 
-/// <summary>Scenes by build index. A switch unloads every object not kept across scenes, then builds the next.</summary>
+/// <summary>
+/// Scenes by build index. A switch unloads every object not kept across scenes, then builds the next. A scene
+/// whose builder throws is logged and its half-built objects removed; the manager then opens scene
+/// <see cref="FallbackIndex"/> (the menu). When that one fails too, <see cref="Failure"/> says why and the
+/// platform is asked to quit.
+/// </summary>
 public sealed class SceneManager
 {
+    /// <summary>The scene opened in place of one that could not be built.</summary>
+    public const int FallbackIndex = 0;
+
     private readonly World _world;
     private readonly Dictionary<int, (string Name, Func<SceneBuilder> Factory)> _scenes = new();
     private int? _pendingIndex;
@@ -69,15 +77,26 @@ public sealed class SceneManager
     public string ActiveName => _scenes.TryGetValue(ActiveIndex, out var s) ? s.Name : "";
     public int Count => _scenes.Count;
 
+    /// <summary>What the fallback scene threw when not even it could be built: nothing playable is left.</summary>
+    public Exception? Failure { get; private set; }
+
+    /// <summary>The background load now running, if any.</summary>
+    public SceneLoadOperation? BackgroundLoad => _loading;
+
     /// <summary>Raised on the main thread just before the old scene's objects go (the store saves here).</summary>
     public event Action<int>? Unloading;
 
     /// <summary>Raised after a new scene was built.</summary>
     public event Action<int>? Loaded;
 
+    /// <summary>Raised when a scene's builder threw (build index, scene name, what it threw), before the fallback opens.</summary>
+    public event Action<int, string, Exception>? BuildFailed;
+
     public void Register(int index, string name, Func<SceneBuilder> factory) => _scenes[index] = (name, factory);
 
     public bool Has(int index) => _scenes.ContainsKey(index);
+
+    public string NameOf(int index) => _scenes.TryGetValue(index, out var s) ? s.Name : $"scene {index}";
 
     /// <summary>Switches at the end of the current frame (at once when called outside a frame). Asked for
     /// while a scene is being built, the switch waits until that build has finished.</summary>
@@ -93,10 +112,25 @@ public sealed class SceneManager
         }
     }
 
-    /// <summary>Prepares the scene on a worker thread; the switch waits for <see cref="SceneLoadOperation.AllowSceneActivation"/>.</summary>
+    /// <summary>
+    /// Prepares the scene on a worker thread; the switch waits for <see cref="SceneLoadOperation.AllowSceneActivation"/>.
+    /// One background load runs at a time: asked for while one runs, the new one is refused (not queued). It
+    /// comes back done at once with <see cref="SceneLoadOperation.Error"/> set and changes nothing, and the
+    /// running load goes on to report its own end.
+    /// </summary>
     public SceneLoadOperation LoadInBackground(int index)
     {
         Require(index);
+        if (_loading is { } running)
+        {
+            var refused = new SceneLoadOperation(index)
+            {
+                Error = new InvalidOperationException($"{NameOf(running.SceneIndex)} is still loading; {NameOf(index)} was not started."),
+            };
+            refused.MarkDone();
+            _world.Log.Warning(refused.Error.Message);
+            return refused;
+        }
         var op = new SceneLoadOperation(index) { Builder = _scenes[index].Factory() };
         _loading = op;
         Task.Run(() =>
@@ -127,13 +161,12 @@ public sealed class SceneManager
             if (op.Error is not null)
             {
                 _world.Log.Error($"Loading scene {op.SceneIndex} failed: {op.Error.Message}");
-                op.MarkDone();
             }
             else
             {
-                Switch(op.SceneIndex, op.Builder);
-                op.MarkDone();
+                op.Error = Switch(op.SceneIndex, op.Builder);
             }
+            op.MarkDone();
             return;
         }
         if (_pendingIndex is { } index)
@@ -143,13 +176,34 @@ public sealed class SceneManager
         }
     }
 
-    private void Switch(int index, SceneBuilder? prepared)
+    /// <summary>Unloads the current scene and builds the next; what its builder threw comes back (null when it was built).</summary>
+    private Exception? Switch(int index, SceneBuilder? prepared)
     {
         _switching = true;
         try
         {
             if (ActiveIndex >= 0) Unloading?.Invoke(ActiveIndex);
             _world.UnloadSceneObjects();
+            var error = TryBuild(index, prepared);
+            if (error is null) return null;
+            // A load the broken scene asked for while it was being built goes with it.
+            _pendingIndex = null;
+            var fallbackError = index != FallbackIndex && _scenes.ContainsKey(FallbackIndex) ? TryBuild(FallbackIndex, null) : error;
+            if (fallbackError is null) return error;
+            Failure = fallbackError;
+            _world.Platform.Quit();
+            return error;
+        }
+        finally
+        {
+            _switching = false;
+        }
+    }
+
+    private Exception? TryBuild(int index, SceneBuilder? prepared)
+    {
+        try
+        {
             var builder = prepared;
             if (builder is null)
             {
@@ -158,12 +212,18 @@ public sealed class SceneManager
             }
             ActiveIndex = index;
             builder.Build(_world);
-            Loaded?.Invoke(index);
         }
-        finally
+        catch (Exception e)
         {
-            _switching = false;
+            var name = NameOf(index);
+            _world.Log.Error($"{name} (scene {index}) could not be built: {e}");
+            ActiveIndex = -1;
+            _world.UnloadSceneObjects();
+            BuildFailed?.Invoke(index, name, e);
+            return e;
         }
+        Loaded?.Invoke(index);
+        return null;
     }
 
     private sealed class IgnoredProgress : IProgress<float>

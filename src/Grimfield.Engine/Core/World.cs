@@ -1,4 +1,5 @@
 using System.Reflection;
+using Grimfield.Engine.Physics;
 
 namespace Grimfield.Engine;
 
@@ -6,9 +7,11 @@ namespace Grimfield.Engine;
 /// Everything a running game holds: objects and their components, the clocks, timers, routines,
 /// scenes, the saved store, input, resources, the log and the platform. <see cref="Step"/> runs one
 /// frame in a fixed order, the same headless and in a window:
-/// 1 poll input (then run work posted from other threads), 2 start steps, 3 per-frame steps, 4 due timers (game time), 5 routines,
-/// 6 late per-frame steps, 7 removals (then a pending scene switch), 8 hand changes to the store's writer.
-/// Drawing (9) is the backend's, after <see cref="Step"/> returns.
+/// 1 poll input (then run work posted from other threads), 2 start steps, 3 per-frame steps (in
+/// <see cref="Component.UpdateOrder"/>), 4 physics in fixed steps of game time, then the queued trigger and contact
+/// events, 5 due timers (game time), 6 routines, 7 late per-frame steps, 8 removals (then a pending scene switch),
+/// 9 hand changes to the store's writer. Drawing (10) is the backend's, after <see cref="Step"/> returns; it may
+/// place moving things between the last two physics steps with <see cref="PhysicsWorld.Interpolation"/>.
 /// </summary>
 public sealed partial class World
 {
@@ -16,6 +19,10 @@ public sealed partial class World
     private readonly List<Component> _all = new();
     private readonly List<Component> _updaters = new();
     private readonly List<Component> _lateUpdaters = new();
+    private readonly List<Component> _newUpdaters = new();
+    private readonly List<Component> _newLateUpdaters = new();
+    private int _transformVersion;
+    private long _registrations;
     private List<Component> _startQueue = new();
     private List<Component> _startRunning = new();
     private readonly List<GameObject> _pendingObjects = new();
@@ -36,7 +43,14 @@ public sealed partial class World
         Timers = new Timers(this);
         Routines = new Routines(this);
         Scenes = new SceneManager(this);
+        Faults = new FaultLog(Log);
+        Physics = new PhysicsWorld(this);
     }
+
+    /// <summary>Collision, ray casts, movers, bodies and trigger volumes of this world.</summary>
+    public PhysicsWorld Physics { get; }
+
+    internal int NextTransformVersion() => ++_transformVersion;
 
     public Log Log { get; }
     public IPrefs Prefs { get; }
@@ -49,6 +63,9 @@ public sealed partial class World
     public SceneManager Scenes { get; }
     public InputState Input { get; } = new();
     public IInputSource? InputSource { get; set; }
+
+    /// <summary>Faults of steps that go on running, each kind logged once in full and then counted.</summary>
+    public FaultLog Faults { get; }
 
     /// <summary>When true, an exception in a component step is rethrown (tests); otherwise it is logged and play goes on.</summary>
     public bool RethrowErrors { get; set; }
@@ -176,10 +193,11 @@ public sealed partial class World
             MainThread.RunPending(this);
 
             RunStarts();
-            RunUpdates(_updaters, late: false);
+            RunUpdates(_updaters, _newUpdaters, late: false);
+            Physics.RunFrame(Time.Delta);
             Timers.RunDue(Time.Now);
             Routines.Run();
-            RunUpdates(_lateUpdaters, late: true);
+            RunUpdates(_lateUpdaters, _newLateUpdaters, late: true);
             FlushRemovals();
             Scenes.ApplyPendingSwitch();
             (Prefs as IPrefsStore)?.EndFrame();
@@ -204,8 +222,14 @@ public sealed partial class World
         _startRunning.Clear();
     }
 
-    private void RunUpdates(List<Component> list, bool late)
+    private void RunUpdates(List<Component> list, List<Component> joining, bool late)
     {
+        // Components added since the last pass take their place in the order now, not in mid-pass.
+        if (joining.Count > 0)
+        {
+            for (var i = 0; i < joining.Count; i++) InsertInOrder(list, joining[i]);
+            joining.Clear();
+        }
         var count = list.Count;
         for (var i = 0; i < count && i < list.Count; i++)
         {
@@ -237,7 +261,7 @@ public sealed partial class World
     internal void ReportError(object? owner, Exception e)
     {
         var where = owner is Component c ? $"{c.GetType().Name} on '{c.GameObject.Name}'" : owner?.ToString() ?? "engine";
-        Log.Error($"{where}: {e}");
+        Faults.Report(where, e);
     }
 
     /// <summary>Takes a freshly attached component into the frame. A copied tree settles its shown state
@@ -246,11 +270,26 @@ public sealed partial class World
     {
         _all.Add(c);
         var info = ComponentTypeInfo.Of(c.GetType());
-        if (info.HasUpdate) _updaters.Add(c);
-        if (info.HasLateUpdate) _lateUpdaters.Add(c);
+        c.Order = c.UpdateOrder;
+        c.Registration = ++_registrations;
+        if (info.HasUpdate) _newUpdaters.Add(c);
+        if (info.HasLateUpdate) _newLateUpdaters.Add(c);
         c.Awoken = true;
         Guard(c, static x => x.Awake());
         if (notifyShown && c.IsShown) NotifyShown(c);
+    }
+
+    /// <summary>Keeps the list sorted by update order, then by when each component was added.</summary>
+    private static void InsertInOrder(List<Component> list, Component c)
+    {
+        var lo = 0;
+        var hi = list.Count;
+        while (lo < hi)
+        {
+            var mid = (lo + hi) >>> 1;
+            if (list[mid].Order <= c.Order) lo = mid + 1; else hi = mid;
+        }
+        list.Insert(lo, c);
     }
 
     internal void NotifyShown(Component c)
@@ -303,6 +342,8 @@ public sealed partial class World
         _all.RemoveAll(IsDead);
         _updaters.RemoveAll(IsDead);
         _lateUpdaters.RemoveAll(IsDead);
+        _newUpdaters.RemoveAll(IsDead);
+        _newLateUpdaters.RemoveAll(IsDead);
         _scratchObjects.Clear();
     }
 

@@ -1,3 +1,6 @@
+using System.Globalization;
+using System.Text;
+
 namespace Grimfield.Engine;
 
 public enum LogLevel { Info, Warning, Error }
@@ -78,15 +81,29 @@ public sealed class StderrLogSink : ILogSink
     }
 }
 
-/// <summary>Appends to a log file in the data folder; the previous run's file is kept as .1.</summary>
+/// <summary>
+/// Appends to a log file in the data folder; the previous run's file is kept as .1. The file never grows past
+/// <see cref="MaxBytes"/>: near the limit only warnings and errors are still written (the last save's
+/// outcome among them), and at the limit nothing more, each time with one line that says so.
+/// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
+    public const long DefaultMaxBytes = 16L << 20;
+
     private readonly StreamWriter? _writer;
     private readonly IClock _clock;
+    private readonly long _quietFrom;
+    private long _written;
+    private int _stage;
+    private bool _closed;
 
-    public FileLogSink(string path, IClock clock)
+    public FileLogSink(string path, IClock clock, long maxBytes = DefaultMaxBytes)
     {
+        ArgumentOutOfRangeException.ThrowIfLessThan(maxBytes, 1024);
         _clock = clock;
+        MaxBytes = maxBytes;
+        // A last stretch is kept for warnings and errors.
+        _quietFrom = maxBytes - Math.Min(256 * 1024, maxBytes / 4);
         try
         {
             if (File.Exists(path)) File.Move(path, path + ".1", overwrite: true);
@@ -98,7 +115,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
         }
     }
 
-    private bool _closed;
+    public long MaxBytes { get; }
 
     public void Write(LogLevel level, string message)
     {
@@ -107,8 +124,34 @@ public sealed class FileLogSink : ILogSink, IDisposable
         {
             // A thread may still log while the game shuts down; after closing, its lines are dropped.
             if (_closed) return;
-            _writer.WriteLine($"{_clock.LocalNow:yyyy-MM-dd HH:mm:ss.fff} {level,-7} {message}");
+            var line = $"{_clock.LocalNow.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture)} {level,-7} {message}";
+            var size = Encoding.UTF8.GetByteCount(line) + Environment.NewLine.Length;
+            const int MarkerRoom = 200;
+            if (_written + size + MarkerRoom > MaxBytes)
+            {
+                if (_stage < 2) Mark(2, "Log file limit reached; nothing more is written in this run.");
+                return;
+            }
+            if (level == LogLevel.Info && _written + size > _quietFrom)
+            {
+                if (_stage < 1) Mark(1, "Log file nearly full; from here on only warnings and errors are written.");
+                return;
+            }
+            Put(line, size);
         }
+    }
+
+    private void Mark(int stage, string text)
+    {
+        _stage = stage;
+        var line = $"{_clock.LocalNow.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture)} {LogLevel.Warning,-7} {text}";
+        Put(line, Encoding.UTF8.GetByteCount(line) + Environment.NewLine.Length);
+    }
+
+    private void Put(string line, int size)
+    {
+        _writer!.WriteLine(line);
+        _written += size;
     }
 
     public void Dispose()

@@ -16,6 +16,9 @@ public static class UiSkin
     public static readonly Rgba MutedText = new(160, 158, 152);
     public static readonly Rgba DarkText = new(24, 20, 14);
 
+    // A screen built again asks for the same gradient; it gets the same picture, already on the graphics card.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(string Name, Rgba Top, Rgba Bottom, int Height), PixelImage> Gradients = new();
+
     /// <summary>Edge pixels of the rounded pictures that keep their size when stretched.</summary>
     public const int Border = 18;
 
@@ -41,7 +44,10 @@ public static class UiSkin
     public static PixelImage Handle => LazyHandle.Value;
 
     /// <summary>A tall strip fading from one colour to another, stretched over a background.</summary>
-    public static PixelImage VerticalGradient(string name, Rgba top, Rgba bottom, int height = 256)
+    public static PixelImage VerticalGradient(string name, Rgba top, Rgba bottom, int height = 256) =>
+        Gradients.GetOrAdd((name, top, bottom, height), static k => MakeGradient(k.Name, k.Top, k.Bottom, k.Height));
+
+    private static PixelImage MakeGradient(string name, Rgba top, Rgba bottom, int height)
     {
         var img = new PixelImage(name, 4, height);
         for (var y = 0; y < height; y++)

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Grimfield.Art;
 using Grimfield.Art.Sound;
 using Grimfield.Engine;
 using Grimfield.Engine.Ui;
+using Grimfield.Game.Scenes;
 using Grimfield.Game.Ui;
 
 namespace Grimfield.Game.Gallery;
@@ -60,17 +60,21 @@ public sealed class GallerySceneBuilder : SceneBuilder
     {
         ArgumentNullException.ThrowIfNull(progress);
         if (_catalog is not null) return;
-        var art = ArtLibrary.Build();
+        _ = SharedArt.Library;
         progress.Report(0.6f);
-        var sounds = SoundLibrary.Build();
+        _ = SharedArt.Sounds;
         progress.Report(0.95f);
-        _catalog = GalleryCatalog.Build(art, sounds);
+        _catalog = SharedCatalog();
     }
+
+    /// <summary>The catalog of the run's shared libraries, gathered once.</summary>
+    public static GalleryCatalog SharedCatalog() =>
+        SharedArt.Piece("gallery/catalog", () => GalleryCatalog.Build(SharedArt.Library, SharedArt.Sounds));
 
     public override void Build(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        var catalog = _catalog ??= GalleryCatalog.Build(ArtLibrary.Build(), SoundLibrary.Build());
+        var catalog = _catalog ??= SharedCatalog();
         var browser = new GalleryBrowser(catalog.Count);
 
         var cameraGo = world.Create("GalleryCamera");
@@ -84,7 +88,7 @@ public sealed class GallerySceneBuilder : SceneBuilder
 
         var modelGroup = world.Create("ModelGroup");
         var stand = world.Create("Stand", modelGroup).AddComponent<MeshRenderer>();
-        stand.Mesh = GalleryStand.Build();
+        stand.Mesh = SharedArt.Piece("gallery/stand", () => GalleryStand.Build());
         var turntable = world.Create("Turntable", modelGroup);
         var modelGo = world.Create("Model", turntable);
         var model = modelGo.AddComponent<MeshRenderer>();

@@ -32,6 +32,38 @@ public sealed class MenuContent
     public string Story { get; init; } = "";
     public string Privacy { get; init; } = "";
 
+    /// <summary>
+    /// What the menu falls back on when content/menu.json cannot be read, so the game still opens (and says
+    /// why): the weapons and stages of the content plan, and the store's own front page.
+    /// </summary>
+    public static MenuContent Defaults { get; } = new()
+    {
+        Weapons = [new("Pistol", 0), new("AK47", 2500), new("M4", 4000), new("MP5", 3000), new("Shotgun", 5000), new("Sniper", 8000)],
+        Stages = [new("Farmland", 5), new("Pine forest", 10), new("Ruined town", 15)],
+        Items = ["Rawplastic", "Nut_boult", "Wood", "Steelpipe", "Splinter", "gunpowder", "Wool", "Cotton", "plunger", "syringe", "painkiller"],
+        Graphics = ["Low", "Medium", "High"],
+        ProductPage = "https://grimfield.example/store/app/",
+        PublisherPage = "https://grimfield.example/store/publisher/grimfield",
+        Story = "Hold the fields. Survive the night.",
+        Privacy = "Grimfield keeps your progress, settings and scores in files on this computer only.",
+    };
+
+    /// <summary>Reads content/menu.json; when it cannot be read the reason is logged and posted for the player, and the defaults used.</summary>
+    public static MenuContent LoadOrDefaults(TextResources resources, Log log)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        try
+        {
+            return Load(resources);
+        }
+        catch (InvalidDataException e)
+        {
+            log.Error(e.Message);
+            Progress.MenuNotice.Post("The menu's settings (content/menu.json) could not be read; the defaults are used. See the log.");
+            return Defaults;
+        }
+    }
+
     /// <summary>Reads and checks content/menu.json; a missing or faulty file throws with the file and entry named.</summary>
     public static MenuContent Load(TextResources resources)
     {

@@ -32,6 +32,10 @@ public sealed class MenuScreen : Component
     public UiText? LoadingHeading { get; set; }
     public StatusStrip? Status { get; set; }
 
+    /// <summary>The coins and kills bar; it steps down below the status strip while the strip has something to say.</summary>
+    public RectTransform? TopBar { get; set; }
+    public const float TopBarY = 20f;
+
     /// <summary>The control that takes focus when each panel comes to the front, by panel index.</summary>
     public Dictionary<int, UiSelectable> DefaultFocus { get; } = new();
 
@@ -159,6 +163,11 @@ public sealed class MenuScreen : Component
             _events.Focus(_returnFocus);
         }
         KeepFocusInFront();
+        if (TopBar is not null && Status is not null)
+        {
+            var y = Status.IsVisible ? TopBarY + StatusStrip.Height + 12f : TopBarY;
+            if (TopBar.AnchoredPosition.Y != y) TopBar.AnchoredPosition = new System.Numerics.Vector2(TopBar.AnchoredPosition.X, y);
+        }
     }
 
     /// <summary>

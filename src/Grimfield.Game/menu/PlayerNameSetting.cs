@@ -4,39 +4,55 @@ using Grimfield.Game.Progress;
 
 namespace Grimfield.Game.Menu;
 
-/// <summary>The player's name on the settings panel: stored at each change, the default shown only as a hint.</summary>
+/// <summary>
+/// The player's name on the settings panel, the same one the sign-in and the leaderboards use: stored at each
+/// change, the default shown only as the empty field's hint, and shown again when the sign-in changes it.
+/// </summary>
 public sealed class PlayerNameSetting : Component
 {
     public const int NameLimit = 20;
 
+    private string? _shownStoredName;
+
     public UiInputField? Field { get; set; }
-    public string PlayerName { get; private set; } = ProgressKeys.PlayerNameDefault;
+
+    /// <summary>The player's name as stored; null while none was chosen.</summary>
+    public string? PlayerName { get; private set; }
 
     protected override void Start()
     {
-        PlayerName = World.Prefs.GetString(ProgressKeys.PlayerName, ProgressKeys.PlayerNameDefault);
-        if (Field is null) return;
-        // The default name is a hint, so the player types over it instead of deleting it first.
-        Field.Placeholder = ProgressKeys.PlayerNameDefault;
-        Field.Text = Shown;
+        if (Field is not null) Field.Placeholder = ProgressKeys.PlayerNameDefault;
+        ShowPlayerName();
     }
 
-    /// <summary>Stores the typed name; an empty one goes back to the default.</summary>
+    protected override void Update()
+    {
+        // The same string object while nothing changed, so this costs no allocation.
+        if (!ReferenceEquals(World.Prefs.GetString(ProgressKeys.PlayerName, ""), _shownStoredName) && Field is not { IsEditing: true })
+            ShowPlayerName();
+    }
+
+    /// <summary>Stores the typed name; an empty one means no name (the hint shows again).</summary>
     public void SetPlayerName(string text)
     {
-        var name = (text ?? "").Trim();
-        if (name.Length == 0) name = ProgressKeys.PlayerNameDefault;
+        var name = PlayerNames.Tidy(text);
         if (name == PlayerName) return;
         PlayerName = name;
-        World.Prefs.SetString(ProgressKeys.PlayerName, name);
+        PlayerNames.Write(World.Prefs, name);
+        _shownStoredName = World.Prefs.GetString(ProgressKeys.PlayerName, "");
     }
 
     /// <summary>Leaving the field tidies what it shows to what was stored.</summary>
     public void FinishPlayerName(string text)
     {
         SetPlayerName(text);
-        if (Field is not null) Field.Text = Shown;
+        if (Field is not null) Field.Text = PlayerName ?? "";
     }
 
-    private string Shown => PlayerName == ProgressKeys.PlayerNameDefault ? "" : PlayerName;
+    private void ShowPlayerName()
+    {
+        _shownStoredName = World.Prefs.GetString(ProgressKeys.PlayerName, "");
+        PlayerName = PlayerNames.Read(World.Prefs);
+        if (Field is not null) Field.Text = PlayerName ?? "";
+    }
 }

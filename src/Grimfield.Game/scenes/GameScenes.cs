@@ -1,5 +1,6 @@
 using Grimfield.Engine;
 using Grimfield.Game.Gallery;
+using Grimfield.Game.Progress;
 
 namespace Grimfield.Game.Scenes;
 
@@ -11,9 +12,11 @@ public static class GameScenes
     public const int LastMission = 3;
     public const int Gallery = 10;
 
-    /// <summary>Registers every scene with the world's scene manager.</summary>
+    /// <summary>Registers every scene with the world's scene manager; a scene that cannot be built is told on the menu.</summary>
     public static void Register(World world)
     {
+        ArgumentNullException.ThrowIfNull(world);
+        world.Scenes.BuildFailed += (_, name, e) => MenuNotice.Post($"{name} could not be opened ({e.Message}). The details are in the log.");
         world.Scenes.Register(Menu, "Menu", () => new MenuSceneBuilder());
         for (var i = FirstMission; i <= LastMission; i++)
         {

@@ -44,8 +44,8 @@ public sealed partial class MenuSceneBuilder
         var (panel, card) = Cover(root, "ExitPanel", new Vector2(860, 420));
         UiBuilder.Text(card, "Heading", "Leave Grimfield?", new Vector2(0, -120), new Vector2(780, 80), 56).Bold = true;
         UiBuilder.Text(card, "Message", "Your progress is saved.", new Vector2(0, -30), new Vector2(780, 60), 34).Color = UiSkin.MutedText;
-        var no = UiBuilder.Button(card, "NoButton", "Stay", new Vector2(-180, 110), new Vector2(320, 90), menu.ExitNo, primary: true);
-        UiBuilder.Button(card, "YesButton", "Quit", new Vector2(180, 110), new Vector2(320, 90), menu.Exityes);
+        var no = UiBuilder.Button(card, "StayButton", "Stay", new Vector2(-180, 110), new Vector2(320, 90), menu.ExitNo, primary: true);
+        UiBuilder.Button(card, "QuitButton", "Quit", new Vector2(180, 110), new Vector2(320, 90), menu.Exityes);
         screen.DefaultFocus[MenuManager.ExitPanel] = no;
         return panel;
     }

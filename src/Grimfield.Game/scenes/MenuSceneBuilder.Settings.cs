@@ -39,7 +39,7 @@ public sealed partial class MenuSceneBuilder
             var index = i;
             var b = UiBuilder.Button(card, $"Crosshair{i}", "", new Vector2(WidgetX - 120 + i * 84, y), new Vector2(74, 74),
                 () => settings.SelectCrossHair(index));
-            UiBuilder.Image(b.GameObject, "Icon", Vector2.Zero, new Vector2(56, 56), Rgba.White, IconGenerator.Crosshair(i));
+            UiBuilder.Image(b.GameObject, "Icon", Vector2.Zero, new Vector2(56, 56), Rgba.White, SharedArt.Piece($"crosshair/{i}", () => IconGenerator.Crosshair(index)));
             crosshairs.Add(b);
         }
         settings.CrosshairChanged += chosen =>

@@ -30,7 +30,10 @@ public sealed partial class MenuSceneBuilder : SceneBuilder
     public override void Build(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        var content = MenuContent.Load(world.Resources);
+        // The service singletons belong to the menu scene: the first of each kind stays for the whole run and
+        // the copies a later visit makes remove themselves.
+        ServicesSetup.CreateSingletons(world);
+        var content = MenuContent.LoadOrDefaults(world.Resources, world.Log);
         var events = UiSystem.Ensure(world);
         AlertPanelTemplate.CreateController(world);
 
@@ -63,12 +66,12 @@ public sealed partial class MenuSceneBuilder : SceneBuilder
         musicObj.AddComponent<MusicWhenReady>();
         menu.Soundobj = soundObj;
         menu.Musicobj = musicObj;
-        menu.SoundsImage.AddRange([IconGenerator.Hud("sound_off"), IconGenerator.Hud("sound_on")]);
-        menu.musicImage.AddRange([IconGenerator.Hud("music_off"), IconGenerator.Hud("music_on")]);
+        menu.SoundsImage.AddRange([Hud("sound_off"), Hud("sound_on")]);
+        menu.musicImage.AddRange([Hud("music_off"), Hud("music_on")]);
 
         var stand = BuildStand(world, world3D, menu, content);
 
-        TopBar(root, menu);
+        var topBar = TopBar(root, menu);
         var panels = new GameObject[10];
         var screen = new MenuScreen { Menu = menu };
         panels[MenuManager.HomePanel] = Home(root, menu, screen, content);
@@ -85,6 +88,7 @@ public sealed partial class MenuSceneBuilder : SceneBuilder
         for (var i = 0; i < panels.Length; i++) panels[i].SetActive(i == MenuManager.HomePanel);
         BuildLaterScreens(root, screen);
         screen.Status = StatusStrip.Build(root);
+        screen.TopBar = topBar;
         root.AddComponent(screen);
 
         root.AddComponent(new MenuBackdrop
@@ -123,11 +127,14 @@ public sealed partial class MenuSceneBuilder : SceneBuilder
         return stand;
     }
 
+    /// <summary>A picture of the heads-up set, made once per run so every visit hands the renderer the same one.</summary>
+    private static PixelImage Hud(string name) => SharedArt.Piece($"hud/{name}", () => IconGenerator.Hud(name));
+
     private static readonly Lazy<MeshData> PedestalMesh = new(() => GalleryStand.Build(32));
 
-    private static void TopBar(GameObject root, MenuManager menu)
+    private static RectTransform TopBar(GameObject root, MenuManager menu)
     {
-        var bar = UiBuilder.Rect(root, "TopBar", new Vector2(0, 20), new Vector2(-80, 90), new Vector2(0.5f, 0)).GameObject;
+        var bar = UiBuilder.Rect(root, "TopBar", new Vector2(0, MenuScreen.TopBarY), new Vector2(-80, 90), new Vector2(0.5f, 0)).GameObject;
         var rt = bar.GetComponent<RectTransform>()!;
         rt.AnchorMin = new Vector2(0, 0);
         rt.AnchorMax = new Vector2(1, 0);
@@ -137,15 +144,16 @@ public sealed partial class MenuSceneBuilder : SceneBuilder
         title.Shadow = true;
 
         var purse = UiBuilder.Panel(bar, "Purse", new Vector2(0, 0), new Vector2(560, 84), new Vector2(1, 0.5f)).GameObject;
-        UiBuilder.Text(purse, "CoinsCaption", "Coins", new Vector2(-190, 0), new Vector2(120, 60), 30, TextAlign.Right).Color = UiSkin.MutedText;
-        var coins = UiBuilder.Text(purse, "Coinstext", "0", new Vector2(-50, 0), new Vector2(150, 60), 38, TextAlign.Left);
+        UiBuilder.Text(purse, "CoinsCaption", "Coins", new Vector2(-200, 0), new Vector2(120, 60), 30, TextAlign.Right).Color = UiSkin.MutedText;
+        var coins = UiBuilder.Text(purse, "Coinstext", "0", new Vector2(-40, 0), new Vector2(150, 60), 38, TextAlign.Left);
         coins.Bold = true;
         coins.Color = UiSkin.Accent;
-        UiBuilder.Text(purse, "KillsCaption", "Kills", new Vector2(90, 0), new Vector2(100, 60), 30, TextAlign.Right).Color = UiSkin.MutedText;
-        var kills = UiBuilder.Text(purse, "Killstext", "0", new Vector2(200, 0), new Vector2(120, 60), 38, TextAlign.Left);
+        UiBuilder.Text(purse, "KillsCaption", "Kills", new Vector2(95, 0), new Vector2(100, 60), 30, TextAlign.Right).Color = UiSkin.MutedText;
+        var kills = UiBuilder.Text(purse, "Killstext", "0", new Vector2(215, 0), new Vector2(120, 60), 38, TextAlign.Left);
         kills.Bold = true;
         menu.Coinstext = coins;
         menu.Killstext = kills;
+        return rt;
     }
 
     private static GameObject Home(GameObject root, MenuManager menu, MenuScreen screen, MenuContent content)

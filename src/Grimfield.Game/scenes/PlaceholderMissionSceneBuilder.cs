@@ -40,13 +40,13 @@ public sealed class PlaceholderMissionSceneBuilder : SceneBuilder
             if (!meshes.ContainsKey(name))
             {
                 var key = $"prop/{name}";
-                meshes[name] = PropGenerator.Build(name, ArtLibrary.StartFor(ArtLibrary.DefaultStart, key)).Build(key);
+                meshes[name] = SharedArt.Piece(key, () => PropGenerator.Build(name, ArtLibrary.StartFor(ArtLibrary.DefaultStart, key)).Build(key));
             }
             progress.Report((i + 1f) / steps);
         }
 
-        var start = ArtLibrary.StartFor(ArtLibrary.DefaultStart, $"terrain/{setting}");
-        var terrain = TerrainGenerator.Generate(TerrainGenerator.ForSetting(setting) with { Cells = BackdropCells }, start);
+        var terrain = SharedArt.Piece($"backdrop/{setting}", () => TerrainGenerator.Generate(
+            TerrainGenerator.ForSetting(setting) with { Cells = BackdropCells }, ArtLibrary.StartFor(ArtLibrary.DefaultStart, $"terrain/{setting}")));
         var props = new List<(MeshData Mesh, Vector3 At, float Turn)>(layout.Length);
         foreach (var (name, x, z, turn) in layout) props.Add((meshes[name], new Vector3(x, terrain.HeightAt(x, z), z), turn));
         _stage = new Stage(terrain, props);

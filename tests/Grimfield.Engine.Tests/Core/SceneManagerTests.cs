@@ -212,4 +212,102 @@ public sealed class SceneManagerTests
         Assert.Equal(1, world.Scenes.ActiveIndex);
         Assert.Equal(["menu object"], world.Roots.Select(r => r.Name));
     }
+
+    private static (World World, CapturingLogSink Log, HeadlessPlatform Platform) WithBrokenScenes(bool menuBreaks = false)
+    {
+        var sink = new CapturingLogSink();
+        var platform = new HeadlessPlatform();
+        var world = new World(new WorldServices { Log = new Log(sink), Platform = platform }) { RethrowErrors = true };
+        world.Scenes.Register(0, "menu", () => new LambdaScene(w =>
+        {
+            w.Create("menu object");
+            if (menuBreaks) throw new InvalidOperationException("menu layout missing");
+        }));
+        world.Scenes.Register(1, "mission", () => new LambdaScene(w =>
+        {
+            w.Create("half-built mission");
+            w.Scenes.Load(2);
+            throw new InvalidDataException("level 7 has no enemies");
+        }));
+        world.Scenes.Register(2, "other", () => new LambdaScene(w => w.Create("other object")));
+        return (world, sink, platform);
+    }
+
+    [Fact]
+    public void A_scene_that_throws_while_it_builds_is_logged_and_taken_away_and_the_menu_opens_instead()
+    {
+        var (world, sink, platform) = WithBrokenScenes();
+        var failures = new List<string>();
+        world.Scenes.BuildFailed += (index, name, e) => failures.Add($"{index} {name}: {e.Message}");
+        world.Scenes.Load(0);
+        world.Run(1);
+
+        world.Scenes.Load(1);
+        Assert.Equal(0, world.Scenes.ActiveIndex);
+        Assert.Equal(["menu object"], world.Roots.Select(r => r.Name));
+        Assert.Equal(["1 mission: level 7 has no enemies"], failures);
+        Assert.Contains(sink.Entries, e => e.Level == LogLevel.Error && e.Message.StartsWith("mission (scene 1) could not be built", StringComparison.Ordinal)
+            && e.Message.Contains("InvalidDataException", StringComparison.Ordinal));
+        Assert.Null(world.Scenes.Failure);
+        Assert.False(platform.QuitRequested);
+
+        // The same from a background load: the operation ends, says why, and the menu is back.
+        var op = world.Scenes.LoadInBackground(1);
+        Assert.True(SpinWait.SpinUntil(() => op.Prepared, TimeSpan.FromSeconds(10)));
+        world.Run(1);
+        Assert.True(op.IsDone);
+        Assert.IsType<InvalidDataException>(op.Error);
+        Assert.Equal(0, world.Scenes.ActiveIndex);
+        Assert.Equal(["menu object"], world.Roots.Select(r => r.Name));
+        Assert.Equal(2, failures.Count);
+    }
+
+    [Fact]
+    public void When_the_menu_itself_cannot_be_built_the_failure_is_kept_and_the_game_is_asked_to_quit()
+    {
+        var (world, _, platform) = WithBrokenScenes(menuBreaks: true);
+        world.Scenes.Load(1);
+
+        Assert.IsType<InvalidOperationException>(world.Scenes.Failure);
+        Assert.True(platform.QuitRequested);
+        Assert.Equal(-1, world.Scenes.ActiveIndex);
+        Assert.Empty(world.Roots);
+        world.Run(2);
+    }
+
+    [Fact]
+    public void A_second_background_load_while_one_runs_is_refused_and_the_first_goes_on_to_its_end()
+    {
+        var world = Worlds.New();
+        var release = new ManualResetEventSlim();
+        var prepares = 0;
+        world.Scenes.Register(0, "menu", () => new LambdaScene(w => w.Create("menu object")));
+        world.Scenes.Register(1, "slow", () => new LambdaScene(w => w.Create("slow object"), _ =>
+        {
+            Interlocked.Increment(ref prepares);
+            release.Wait(TimeSpan.FromSeconds(10));
+        }));
+        world.Scenes.Register(2, "other", () => new LambdaScene(w => w.Create("other object"), _ => Interlocked.Increment(ref prepares)));
+        world.Scenes.Load(0);
+
+        var first = world.Scenes.LoadInBackground(1);
+        var second = world.Scenes.LoadInBackground(2);
+        var again = world.Scenes.LoadInBackground(1);
+
+        Assert.True(second.IsDone);
+        Assert.IsType<InvalidOperationException>(second.Error);
+        Assert.True(again.IsDone);
+        Assert.Same(first, world.Scenes.BackgroundLoad);
+        release.Set();
+        Assert.True(SpinWait.SpinUntil(() => first.Prepared, TimeSpan.FromSeconds(10)));
+        world.Run(1);
+        Assert.True(first.IsDone);
+        Assert.Null(first.Error);
+        Assert.Equal(1, world.Scenes.ActiveIndex);
+        Assert.Equal(1, prepares);
+        Assert.Null(world.Scenes.BackgroundLoad);
+        // Once it is over, the next one may start.
+        var next = world.Scenes.LoadInBackground(2);
+        Assert.Null(next.Error);
+    }
 }

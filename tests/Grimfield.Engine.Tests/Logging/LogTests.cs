@@ -1,3 +1,4 @@
+using System.Globalization;
 using Grimfield.Engine;
 
 namespace Grimfield.Engine.Tests.Logging;
@@ -68,5 +69,78 @@ public sealed class LogTests : IDisposable
         closed.Dispose();
         new Log(closed).Error("late line from another thread");
         closed.Dispose();
+    }
+
+    [Theory]
+    [InlineData("th-TH")]
+    [InlineData("ar-SA")]
+    [InlineData("fa-IR")]
+    [InlineData("fi-FI")]
+    public void Time_stamps_are_written_the_same_whatever_the_culture(string culture)
+    {
+        var path = Path.Combine(_dir, culture + ".log");
+        var before = CultureInfo.CurrentCulture;
+        CultureInfo.CurrentCulture = new CultureInfo(culture);
+        try
+        {
+            using var sink = new FileLogSink(path, new ManualClock(new DateTime(2026, 3, 4, 5, 6, 7, 89)));
+            sink.Write(LogLevel.Info, "started");
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = before;
+        }
+        Assert.Equal(["2026-03-04 05:06:07.089 Info    started"], File.ReadAllLines(path));
+    }
+
+    [Fact]
+    public void The_log_file_stops_growing_at_its_limit_keeping_warnings_and_errors_longest()
+    {
+        var path = Path.Combine(_dir, "capped.log");
+        const long limit = 16 * 1024;
+        using (var sink = new FileLogSink(path, new ManualClock(new DateTime(2026, 1, 1)), limit))
+        {
+            var log = new Log(sink);
+            for (var i = 0; i < 2000; i++) log.Info($"frame {i} went fine");
+            log.Warning("saving progress failed: disk full");
+            for (var i = 0; i < 2000; i++) log.Error($"error {i}");
+        }
+
+        var lines = File.ReadAllLines(path);
+        Assert.InRange(new FileInfo(path).Length, limit - 1024, limit);
+        Assert.Contains("frame 0 went fine", lines[0], StringComparison.Ordinal);
+        Assert.Single(lines, l => l.Contains("nearly full", StringComparison.Ordinal));
+        Assert.Single(lines, l => l.Contains("saving progress failed", StringComparison.Ordinal));
+        Assert.EndsWith("Log file limit reached; nothing more is written in this run.", lines[^1], StringComparison.Ordinal);
+        Assert.Contains(lines, l => l.EndsWith("error 0", StringComparison.Ordinal));
+    }
+
+    private sealed class Thrower : Component
+    {
+        public int Frame;
+        protected internal override void Update()
+        {
+            Frame++;
+            if (Frame % 2 == 0) throw new InvalidOperationException($"bad state in frame {Frame}");
+            throw new ArgumentException("odd frame");
+        }
+    }
+
+    [Fact]
+    public void A_component_that_throws_every_frame_is_logged_once_per_kind_of_fault_then_only_counted()
+    {
+        var sink = new CapturingLogSink();
+        var world = new World(new WorldServices { Log = new Log(sink) });
+        world.Create("Sentry").AddComponent<Thrower>();
+
+        world.Run(2001);
+
+        var lines = sink.Lines;
+        Assert.Single(lines, l => l.StartsWith("Thrower on 'Sentry': System.InvalidOperationException: bad state in frame 2", StringComparison.Ordinal));
+        Assert.Single(lines, l => l.StartsWith("Thrower on 'Sentry': System.ArgumentException: odd frame", StringComparison.Ordinal));
+        // Each kind went 1,000 times: a full report, then counts at 10, 100 and 1,000.
+        Assert.Equal(8, lines.Count);
+        Assert.Contains("Thrower on 'Sentry': the same fault again, 1000 times so far (InvalidOperationException: bad state in frame 2000)", lines);
+        Assert.Contains("Thrower on 'Sentry': the same fault again, 100 times so far (ArgumentException: odd frame)", lines);
     }
 }

@@ -6,6 +6,7 @@ using Grimfield.Game.Scenes;
 using Grimfield.Game.Services;
 using Grimfield.Game.Services.Sdk;
 using Grimfield.Game.Menu;
+using Grimfield.Game.Tests.Services;
 using Grimfield.Game.Ui;
 
 namespace Grimfield.Game.Tests.Menu;
@@ -72,13 +73,19 @@ public abstract class MenuTest : IDisposable
         return OpenMenu();
     }
 
-    /// <summary>Makes the three service singletons on the fakes, as the program does once per run.</summary>
-    protected void StartServices()
+    /// <summary>Puts the fakes behind the services; the menu's builder then makes the singletons on them.</summary>
+    protected void UseFakeServices()
     {
         ServiceSdks.Analytics = Analytics;
         ServiceSdks.Advertising = Adverts;
         ServiceSdks.GameServices = GameServices;
-        ServicesSetup.CreateSingletons(World);
+    }
+
+    /// <summary>Opens the menu and hands back its status strip.</summary>
+    protected StatusStrip OpenMenuStrip()
+    {
+        OpenMenu();
+        return Screen.Status!;
     }
 
     protected bool Showing(int panel) => Menu.Panels[panel].ActiveInHierarchy;
@@ -156,6 +163,7 @@ public abstract class MenuTest : IDisposable
         PlayServicesSingleton.ResetShared();
         NotificationAlertController.ResetShared();
         ServiceSdks.Reset();
+        ServicesSetup.ResetShared();
     }
 
     public void Dispose()

@@ -80,6 +80,7 @@ public abstract class ServicesTest : IDisposable
         PlayServicesSingleton.ResetShared();
         NotificationAlertController.ResetShared();
         ServiceSdks.Reset();
+        ServicesSetup.ResetShared();
     }
 
     /// <summary>Per-test clean-up, before the shared instances are cleared.</summary>

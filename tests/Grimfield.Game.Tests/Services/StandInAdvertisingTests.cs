@@ -11,10 +11,10 @@ public sealed class StandInAdvertisingTests : ServicesTest
     private readonly List<IRewardedAdvert> _rewarded = new();
     private readonly List<IInterstitialAdvert> _interstitials = new();
 
-    private AdManager StartManager(float noFillRate, float loadSeconds = 0)
+    private AdManager StartManager(float noFillRate, float loadSeconds = 0, AdvertTuning? tuning = null, Func<TimeSpan, Task>? delay = null)
     {
         var config = new ServicesConfig { LoadSeconds = loadSeconds, NoFillRate = noFillRate, RewardedSeconds = 0.5f, InterstitialSeconds = 0.5f };
-        var network = new Recording(new StandInAdvertising(World, config, new Rng(7)), _rewarded, _interstitials);
+        var network = new Recording(new StandInAdvertising(World, config, new Rng(7), tuning, delay), _rewarded, _interstitials);
         var ads = World.Create("Ads").AddComponent(new AdManager { sdk = network });
         Step();
         return ads;
@@ -131,16 +131,53 @@ public sealed class StandInAdvertisingTests : ServicesTest
     [Fact]
     public void A_network_that_never_fills_answers_false_through_the_failed_load_event()
     {
-        // Still loading when asked, so the handlers are on it when it fails.
-        var ads = StartManager(noFillRate: 1, loadSeconds: 0.3f);
+        // The load waits until the test lets it finish, so the handlers are on the advert when it fails.
+        var loaded = new TaskCompletionSource();
+        var waits = new List<TimeSpan>();
+        var ads = StartManager(noFillRate: 1, loadSeconds: 0.3f, delay: t => { lock (waits) waits.Add(t); return loaded.Task; });
         var answers = new List<bool>();
         ads.showRewardAd(state => { lock (answers) answers.Add(state); });
         lock (answers) Assert.Equal([false], answers);
+        lock (waits) Assert.All(waits, t => Assert.Equal(TimeSpan.FromSeconds(0.3f), t));
+        loaded.SetResult();
 
         // The advert the handlers went onto fails on its worker thread and says false again.
         WaitUntil(() => { lock (answers) return answers.Count == 2; });
         Assert.Equal([false, false], answers);
         Step(3);
         Assert.Null(Overlay);
+    }
+
+    [Fact]
+    public void Tuning_overrides_the_settings_and_a_seed_repeats_the_same_fills()
+    {
+        var tuning = AdvertTuning.Parse("seed=42 noFillRate=0.5 loadSeconds=0 interstitialSeconds=0.2 rewardedSeconds=0.3");
+        Assert.Equal(new AdvertTuning { Seed = 42, NoFillRate = 0.5f, LoadSeconds = 0, InterstitialSeconds = 0.2f, RewardedSeconds = 0.3f }, tuning);
+
+        var config = new ServicesConfig { LoadSeconds = 9, NoFillRate = 0, RewardedSeconds = 9, InterstitialSeconds = 9 };
+        var first = StandInAdvertising.Create(World, config, tuning);
+        Assert.Equal((0f, 0.5f, 0.2f, 0.3f), (first.LoadSeconds, first.NoFillRate, first.ShowSeconds(false), first.ShowSeconds(true)));
+
+        var fills = Enumerable.Range(0, 40).Select(_ => first.NoFill()).ToList();
+        Assert.Contains(true, fills);
+        Assert.Contains(false, fills);
+        var again = StandInAdvertising.Create(World, config, tuning);
+        Assert.Equal(fills, Enumerable.Range(0, 40).Select(_ => again.NoFill()));
+
+        var untuned = StandInAdvertising.Create(World, config, AdvertTuning.None);
+        Assert.Equal((9f, 0f, 9f), (untuned.LoadSeconds, untuned.NoFillRate, untuned.ShowSeconds(true)));
+    }
+
+    [Theory]
+    [InlineData("noFillRate=2", "noFillRate")]
+    [InlineData("loadSeconds=-1", "loadSeconds")]
+    [InlineData("loadSeconds=NaN", "loadSeconds")]
+    [InlineData("seed=-3", "seed")]
+    [InlineData("speed=3", "speed")]
+    [InlineData("seed", "seed")]
+    public void A_tuning_that_cannot_be_read_is_refused_naming_the_setting(string text, string named)
+    {
+        var e = Assert.Throws<FormatException>(() => AdvertTuning.Parse(text));
+        Assert.Contains(named, e.Message, StringComparison.Ordinal);
     }
 }

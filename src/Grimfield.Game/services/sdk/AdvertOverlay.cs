@@ -102,6 +102,7 @@ public sealed class AdvertOverlay : Component
         // An interstitial has nothing more to say once it can be closed.
         if (!_rewarded) _countdown.GameObject.Parent!.SetActive(false);
         _close.GameObject.SetActive(true);
+        World.Log.Info(_rewarded ? "Rewarded advert can be closed" : "Interstitial advert can be closed");
         // The close button appears under the keyboard, so Enter or the pad's A closes the advert.
         World.FindFirst<UiEventSystem>()?.Focus(_close);
         if (_rewarded) _earned();

@@ -39,6 +39,8 @@ public sealed class SignInDialog : Component
             color: ServicesUi.DimText);
         var field = Grimfield.Game.Ui.UiBuilder.InputField(card, "Name", "Player name", NameLimit, new Vector2(0, 0), new Vector2(640, 84));
         field.TextColor = ServicesUi.TextColor;
+        // The player's name as the title shows it, so both say the same.
+        field.Text = Progress.PlayerNames.Read(world.Prefs) ?? "";
         var dialog = root.AddComponent(new SignInDialog { _done = done, NameField = field, Hint = hint, _card = card });
         dialog.OkButton = ServicesUi.Button(card, "OkButton", "OK", new Vector2(-150, 122), new Vector2(260, 80), dialog.OnClickOk,
             primary: true);

@@ -5,22 +5,37 @@ namespace Grimfield.Game.Services.Sdk;
 /// <summary>
 /// The desktop advertising network: adverts "load" for a configurable time on a worker thread, fail to fill at a
 /// configurable rate, and show as a full-window overlay of the game's own posters. Rewarded events are raised on
-/// worker threads, in the order they happen, as a phone network would.
+/// worker threads, in the order they happen, as a phone network would. The timings, the no-fill rate, the
+/// starting value of its randomness and the wait itself can be set from outside (<see cref="AdvertTuning"/>).
 /// </summary>
 public sealed class StandInAdvertising : IAdvertisingSdk
 {
     private readonly World _world;
     private readonly Rng _rng;
     private readonly object _rngGate = new();
+    private readonly AdvertTuning _tuning;
+    private readonly Func<TimeSpan, Task> _delay;
 
-    public StandInAdvertising(World world, ServicesConfig config, Rng rng)
+    /// <param name="delay">Waits out an advert's load time; <see cref="Task.Delay(TimeSpan)"/> unless a test holds it.</param>
+    public StandInAdvertising(World world, ServicesConfig config, Rng rng, AdvertTuning? tuning = null, Func<TimeSpan, Task>? delay = null)
     {
         _world = world;
         Config = config;
         _rng = rng;
+        _tuning = tuning ?? AdvertTuning.None;
+        _delay = delay ?? Task.Delay;
     }
 
+    /// <summary>The run's network: tuned as given, its randomness started from the tuning's seed or else the clock.</summary>
+    public static StandInAdvertising Create(World world, ServicesConfig config, AdvertTuning tuning) =>
+        new(world, config, new Rng(tuning.Seed ?? unchecked((ulong)world.Clock.UtcNow.Ticks)), tuning);
+
     public ServicesConfig Config { get; }
+
+    internal float LoadSeconds => _tuning.LoadSeconds ?? Config.LoadSeconds;
+    internal float NoFillRate => _tuning.NoFillRate ?? Config.NoFillRate;
+    internal float ShowSeconds(bool rewarded) =>
+        rewarded ? _tuning.RewardedSeconds ?? Config.RewardedSeconds : _tuning.InterstitialSeconds ?? Config.InterstitialSeconds;
 
     public void Initialize(Action onComplete) => Task.Run(onComplete);
 
@@ -30,7 +45,7 @@ public sealed class StandInAdvertising : IAdvertisingSdk
 
     internal bool NoFill()
     {
-        lock (_rngGate) return _rng.Chance(Config.NoFillRate);
+        lock (_rngGate) return _rng.Chance(NoFillRate);
     }
 
     internal AdPoster PickPoster()
@@ -39,6 +54,8 @@ public sealed class StandInAdvertising : IAdvertisingSdk
     }
 
     internal World World => _world;
+
+    internal Task Wait(TimeSpan time) => time > TimeSpan.Zero ? _delay(time) : Task.CompletedTask;
 
     /// <summary>One advert object: loads once, shows once.</summary>
     private sealed class StandInAdvert(StandInAdvertising network, string unitId, bool rewarded) : IInterstitialAdvert, IRewardedAdvert
@@ -56,19 +73,22 @@ public sealed class StandInAdvertising : IAdvertisingSdk
         public void Load(AdRequest request)
         {
             if (Interlocked.CompareExchange(ref _state, Loading, Idle) != Idle) return;
-            var ms = (int)(network.Config.LoadSeconds * 1000);
-            var wait = ms > 0 ? Task.Delay(ms) : Task.CompletedTask;
-            wait.ContinueWith(_ => FinishLoad(), TaskScheduler.Default);
+            network.Wait(TimeSpan.FromSeconds(network.LoadSeconds)).ContinueWith(_ => FinishLoad(), TaskScheduler.Default);
         }
 
         private void FinishLoad()
         {
             if (network.NoFill())
             {
+                network.World.Log.Info($"Advert had nothing to show: {UnitId}");
                 Volatile.Write(ref _state, Failed);
                 if (rewarded) Raise(() => OnAdFailedToLoad);
             }
-            else Volatile.Write(ref _state, Loaded);
+            else
+            {
+                Volatile.Write(ref _state, Loaded);
+                network.World.Log.Info($"Advert ready: {UnitId}");
+            }
         }
 
         public bool IsLoaded() => Volatile.Read(ref _state) == Loaded;
@@ -77,7 +97,7 @@ public sealed class StandInAdvertising : IAdvertisingSdk
         {
             if (Interlocked.CompareExchange(ref _state, Shown, Loaded) != Loaded) return;
             var poster = network.PickPoster();
-            var seconds = rewarded ? network.Config.RewardedSeconds : network.Config.InterstitialSeconds;
+            var seconds = network.ShowSeconds(rewarded);
             network.World.MainThread.Post(() => AdvertOverlay.Build(network.World, poster, rewarded, seconds,
                 earned: () => Raise(() => OnUserEarnedReward),
                 closed: () => { if (rewarded) Raise(() => OnAdClosed); }));

@@ -1,10 +1,13 @@
 using Grimfield.Engine;
+using Grimfield.Game.Progress;
 
 namespace Grimfield.Game.Services.Sdk;
 
 /// <summary>
 /// The desktop game services: like a platform account, a player who signed in once is remembered in the data
 /// folder and signed in silently on later starts; otherwise sign-in is a small name dialog (Cancel = failure).
+/// The name signed in with is the player's one name (<see cref="PlayerNames"/>): signing in stores it, and a name
+/// changed on the title afterwards is the one the scores go under.
 /// Scores go to the local leaderboards, and the leaderboard screen lists them. Every callback reaches the frame loop through
 /// <see cref="World.MainThread"/>; windows are built there too.
 /// </summary>
@@ -31,8 +34,8 @@ public sealed class StandInGameServices : IGameServicesSdk
     /// <summary>Where the signed-in player's name is remembered.</summary>
     public string AccountPath => _account.Path;
 
-    /// <summary>The signed-in player's name, or null.</summary>
-    public string? PlayerName => _player;
+    /// <summary>The signed-in player's name, or null. Main thread: the name is read from the store.</summary>
+    public string? PlayerName => _player is null ? null : PlayerNames.Read(_world.Prefs) ?? _player;
 
     public void LogIn(Action<bool>? callback = null)
     {
@@ -40,8 +43,12 @@ public sealed class StandInGameServices : IGameServicesSdk
         {
             if (_player is null && _remembered is { } known)
             {
-                _player = known;
-                _world.Log.Info($"Signed in as {known}");
+                // The store's name is the player's own; the remembered one only fills a store that has none.
+                var name = PlayerNames.Read(_world.Prefs) ?? known;
+                PlayerNames.Write(_world.Prefs, name);
+                _player = name;
+                if (name != known) Remember(name);
+                _world.Log.Info($"Signed in as {name}");
             }
             if (_player is not null && _dialog is null)
             {
@@ -60,6 +67,7 @@ public sealed class StandInGameServices : IGameServicesSdk
         _dialog = null;
         if (name is not null)
         {
+            PlayerNames.Write(_world.Prefs, name);
             _player = name;
             _remembered = name;
             Remember(name);
@@ -113,7 +121,7 @@ public sealed class StandInGameServices : IGameServicesSdk
 
     public void SubmitScore(long score, int leaderboardIndex, Action<bool, SubmitResultCode> callback)
     {
-        var player = _player;
+        var player = PlayerName;
         if (player is null)
         {
             _world.MainThread.Post(() => callback(false, SubmitResultCode.NotLoggedIn));

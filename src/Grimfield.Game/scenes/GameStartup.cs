@@ -1,0 +1,31 @@
+using Grimfield.Engine;
+using Grimfield.Game.Services;
+
+namespace Grimfield.Game.Scenes;
+
+/// <summary>
+/// The start of a run, the same in the window and in tests: the game's scenes, the run's services and the
+/// first scene (the menu, or the gallery of generated art).
+/// </summary>
+public static class GameStartup
+{
+    /// <summary>
+    /// Registers the scenes, makes the services and opens the first scene. Returns null when the game is
+    /// running, or what went wrong when not even the menu could be built (the platform was asked to quit).
+    /// </summary>
+    public static Exception? Start(World world, string dataFolder, bool gallery = false)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        GameScenes.Register(world);
+        if (gallery)
+        {
+            world.Scenes.Load(GameScenes.Gallery);
+        }
+        else
+        {
+            ServicesSetup.Install(world, dataFolder);
+            world.Scenes.Load(GameScenes.Menu);
+        }
+        return world.Scenes.Failure;
+    }
+}

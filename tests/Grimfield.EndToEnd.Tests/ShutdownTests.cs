@@ -1,0 +1,32 @@
+namespace Grimfield.EndToEnd.Tests;
+
+/// <summary>The game asked to end from outside (a logout, a task manager, Ctrl+C) keeps what the player just did.</summary>
+[Collection(OneWindowAtATime.Name)]
+public sealed class ShutdownTests
+{
+    private static readonly TimeSpan WindowTimeout = TimeSpan.FromSeconds(30);
+
+    [Theory]
+    [InlineData("TERM")]
+    [InlineData("INT")]
+    public void A_signal_right_after_a_change_saves_it_and_the_log_closes_after_the_last_save(string signal)
+    {
+        if (GameProcess.WhyNoWindow() is { } reason) Assert.Skip(reason);
+        using var game = GameProcess.StartSignedIn("Ash");
+        game.WaitForWindow(WindowTimeout);
+        game.WaitForPicture(TimeSpan.FromSeconds(20));
+
+        // The title's name field, then a new name typed over the old one.
+        game.Click(1100, 570);
+        game.Key("ctrl+a", "Z", "e", "d");
+        game.Signal(signal);
+
+        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(20)), "The game did not end after the signal.\n" + game.Output);
+        Assert.True(game.ExitCode == 0, $"Exit code {game.ExitCode}.\n{game.Output}");
+        var store = File.ReadAllLines(Path.Combine(game.DataDir, "progress.dat"));
+        Assert.Contains("s player_name Zed", store);
+        var log = File.ReadAllLines(Path.Combine(game.DataDir, "grimfield.log"));
+        Assert.Contains(log, l => l.EndsWith($"SIG{signal} received: saving and closing", StringComparison.Ordinal));
+        Assert.EndsWith("Closing; progress saved", log[^1], StringComparison.Ordinal);
+    }
+}

@@ -15,9 +15,15 @@ public sealed class ShutdownTests
         using var game = GameProcess.StartSignedIn("Ash");
         game.WaitForWindow(WindowTimeout);
         game.WaitForPicture(TimeSpan.FromSeconds(20));
+        // The remembered account writes its name when the sign-in finishes; type after that.
+        game.WaitForLog("Login success: True", TimeSpan.FromSeconds(20));
 
-        // The title's name field, then a new name typed over the old one.
-        game.Click(1100, 570);
+        // The name field on the settings panel, then a new name typed over the old one.
+        game.Click(MenuSpots.Agree.X, MenuSpots.Agree.Y);
+        game.WaitFor("the home panel", f => Looks.AmberShare(game, f, MenuSpots.PlayArea) > 0.3, TimeSpan.FromSeconds(20));
+        game.Click(MenuSpots.Settings.X, MenuSpots.Settings.Y);
+        game.WaitFor("the settings", f => Looks.AmberShare(game, f, MenuSpots.SettingsBackArea) > 0.3, TimeSpan.FromSeconds(20));
+        game.Click(MenuSpots.NameField.X, MenuSpots.NameField.Y);
         game.Key("ctrl+a", "Z", "e", "d");
         game.Signal(signal);
 

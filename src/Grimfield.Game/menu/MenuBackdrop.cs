@@ -146,3 +146,15 @@ public sealed class MusicWhenReady : Component
         if (_source is { Clip: not null, IsPlaying: false }) _source.Play();
     }
 }
+
+/// <summary>Shows one object exactly while another is hidden (the "Owned" note in place of the buy button).</summary>
+public sealed class ShownWhileHidden : Component
+{
+    public required GameObject Watched { get; init; }
+    public required GameObject Shown { get; init; }
+
+    protected override void LateUpdate()
+    {
+        if (Shown.ActiveSelf == Watched.ActiveSelf) Shown.SetActive(!Watched.ActiveSelf);
+    }
+}

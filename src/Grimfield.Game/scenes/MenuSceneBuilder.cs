@@ -247,10 +247,11 @@ public sealed partial class MenuSceneBuilder : SceneBuilder
         UiBuilder.Text(card, "AmmoCaption", "Ammunition", new Vector2(-200, 120), new Vector2(200, 56), 32, TextAlign.Left).Color = UiSkin.MutedText;
         menu.magstext = UiBuilder.Text(card, "magstext", "0", new Vector2(40, 120), new Vector2(200, 56), 38, TextAlign.Left);
 
-        // Shown where the buy button stands while the weapon is owned (the button covers it otherwise).
+        // Shown where the buy button stands while the weapon is owned.
         var owned = UiBuilder.Text(card, "OwnedText", "Owned", new Vector2(-175, 220), new Vector2(320, 90), 36);
         owned.Color = UiSkin.MutedText;
         var buy = UiBuilder.Button(card, "Buybtn", "Buy", new Vector2(-175, 220), new Vector2(320, 90), menu.Buyweapon);
+        card.AddComponent(new ShownWhileHidden { Watched = buy.GameObject, Shown = owned.GameObject });
         menu.Buybtn = buy.GameObject;
         var go = UiBuilder.Button(card, "PlayweaponButton", "Continue", new Vector2(175, 220), new Vector2(320, 90), menu.Playweapon, primary: true);
         UiBuilder.Button(card, "BackButton", "Back", new Vector2(-175, 330), new Vector2(320, 80), menu.Back);

@@ -67,12 +67,14 @@ public sealed class MenuBench : IBench
             GameScenes.Register(world);
             ServicesSetup.Install(world, data);
             world.Scenes.Load(GameScenes.Menu);
+            output.WriteLine($"menu: scene built {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds:F3} s after the process started");
         }
         else
         {
             world.Scenes.Register(0, "bare", () => new BareScene());
             world.Scenes.Load(0);
         }
+        var opened = DateTime.Now;
         var clock = new Clock();
         var host = new RaylibHost(world, new HostOptions { VSync = false, MaxFrames = WarmUpFrames + MeasuredFrames + 2 },
             () => [new UiLayer(), clock]);
@@ -82,8 +84,8 @@ public sealed class MenuBench : IBench
             return false;
         }
         if (menu) output.WriteLine($"menu: first frame drawn {clock.FirstFrame!.Value.TotalSeconds:F3} s after the process started (goal < 0.5 s)");
-        output.WriteLine($"{(menu ? "menu" : "bare loop")}: {clock.Watch.Elapsed.TotalMilliseconds / MeasuredFrames:F2} ms/frame, " +
-                         $"draws/frame {host.Renderer?.DrawCalls ?? 0}");
+        else output.WriteLine($"bare loop: first frame drawn {(Process.GetCurrentProcess().StartTime + clock.FirstFrame!.Value - opened).TotalSeconds:F3} s after its window was asked for");
+        output.WriteLine($"{(menu ? "menu" : "bare loop")}: {clock.Watch.Elapsed.TotalMilliseconds / MeasuredFrames:F2} ms/frame");
         return true;
     }
 

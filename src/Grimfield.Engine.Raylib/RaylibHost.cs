@@ -41,12 +41,14 @@ public sealed class RaylibHost : IDisposable
     private SceneRenderer? _renderer;
     private RaylibAudio? _audio;
     private bool _wasFocused = true;
+    private readonly DisplayApplier _display;
 
     public RaylibHost(World world, HostOptions options, IReadOnlyList<IDrawLayer>? layers = null)
     {
         _world = world;
         _options = options;
         _layers = layers ?? [];
+        _display = new DisplayApplier(options.VSync);
         world.InputSource ??= new RaylibInputSource();
         world.Scenes.Unloading += _ => SaveStore();
     }
@@ -127,6 +129,7 @@ public sealed class RaylibHost : IDisposable
             _world.Step(MathF.Min(Raylib_cs.Raylib.GetFrameTime(), MaxStep));
             // Read through the game's input, which also catches taps shorter than a frame.
             if (_world.Input.WasPressed(Key.F11)) Raylib_cs.Raylib.ToggleBorderlessWindowed();
+            _display.Apply(_world);
             platform?.ApplyPointer();
             _audio!.Update(_world);
 

@@ -24,7 +24,13 @@ public sealed class ShutdownTests
         game.Click(MenuSpots.Settings.X, MenuSpots.Settings.Y);
         game.WaitFor("the settings", f => Looks.AmberShare(game, f, MenuSpots.SettingsBackArea) > 0.3, TimeSpan.FromSeconds(20));
         game.Click(MenuSpots.NameField.X, MenuSpots.NameField.Y);
-        game.Key("ctrl+a", "Z", "e", "d");
+        // One key per frame or two: on the software renderer a menu frame can outlast two quick taps of one key.
+        var keys = new[] { "End", "BackSpace", "BackSpace", "BackSpace", "Z", "e", "d" };
+        for (var i = 0; i < keys.Length; i++)
+        {
+            if (i > 0) Thread.Sleep(250);
+            game.Key(keys[i]);
+        }
         game.Signal(signal);
 
         Assert.True(game.WaitForExit(TimeSpan.FromSeconds(20)), "The game did not end after the signal.\n" + game.Output);

@@ -12,8 +12,8 @@ namespace Grimfield.Game.Menu;
 /// </summary>
 public sealed class MenuBackdrop : Component
 {
-    /// <summary>Longest side a weapon may have on the stand, in metres; smaller ones keep their own size.</summary>
-    public const float WeaponLength = 1.0f;
+    /// <summary>Longest side of every weapon on the stand, in metres: shown the same size, as in a shop's window.</summary>
+    public const float WeaponLength = 0.8f;
 
     private Task<MenuArt> _art = null!;
 
@@ -74,7 +74,7 @@ public sealed class MenuBackdrop : Component
             var holder = World.Create("Model", gun);
             var (min, max) = model.Mesh.Bounds();
             var size = max - min;
-            var scale = MathF.Min(1f, WeaponLength / MathF.Max(0.01f, MathF.Max(size.X, MathF.Max(size.Y, size.Z))));
+            var scale = WeaponLength / MathF.Max(0.01f, MathF.Max(size.X, MathF.Max(size.Y, size.Z)));
             holder.LocalScale = new Vector3(scale);
             // Centred over the stand's axis, resting a little above its top.
             var centre = (min + max) * 0.5f;

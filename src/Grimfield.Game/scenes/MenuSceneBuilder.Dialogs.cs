@@ -13,7 +13,9 @@ public sealed partial class MenuSceneBuilder
     public const string WorkshopScreen = "Workshop";
     public const string InventoryScreen = "Inventory";
 
-    private static readonly Rgba Shade = new(0, 0, 0, 160);
+    private static readonly Rgba Shade = new(0, 0, 0, 185);
+    // Covering cards are nearly opaque: what lies behind must not read through their text.
+    private static readonly Rgba CoverCard = new(18, 20, 24, 246);
 
     /// <summary>
     /// The screens the home panel opens besides the carousel. Each is one panel under the menu's canvas, shown
@@ -87,7 +89,9 @@ public sealed partial class MenuSceneBuilder
         var panel = UiBuilder.Image(root, name, Vector2.Zero, Vector2.Zero, Shade).GameObject;
         panel.GetComponent<UiImage>()!.BlocksPointer = true;
         panel.GetComponent<RectTransform>()!.Stretch();
-        var card = UiBuilder.Panel(panel, "Card", Vector2.Zero, size).GameObject;
+        var cardImage = UiBuilder.Panel(panel, "Card", Vector2.Zero, size);
+        cardImage.Color = CoverCard;
+        var card = cardImage.GameObject;
         if (modal) card.AddComponent<UiModal>();
         return (panel, card);
     }

@@ -15,11 +15,11 @@ public sealed partial class MenuSceneBuilder
 
     private static GameObject SettingsPanel(GameObject root, MenuManager menu, MenuScreen screen, MenuContent content)
     {
-        var (panel, card) = Cover(root, "SettingsPanel", new Vector2(1720, 940));
+        var (panel, card) = Cover(root, "SettingsPanel", new Vector2(1760, 960));
         // On the panel, so it starts on the first visit: until then missions keep their own defaults.
         var settings = panel.AddComponent<SettingsManager>();
         screen.Settings = settings;
-        UiBuilder.Text(card, "Heading", "Settings", new Vector2(0, -410), new Vector2(1200, 70), 56).Bold = true;
+        UiBuilder.Text(card, "Heading", "Settings", new Vector2(0, -420), new Vector2(1200, 70), 56).Bold = true;
         var y = -300f;
 
         Label(card, "SensitivityLabel", "Look sensitivity", y);
@@ -61,7 +61,7 @@ public sealed partial class MenuSceneBuilder
 
         DesktopColumn(card, screen, y);
 
-        var back = UiBuilder.Button(card, "BackButton", "Back", new Vector2(0, 400), new Vector2(360, 80), menu.Settingback, primary: true);
+        var back = UiBuilder.Button(card, "BackButton", "Back", new Vector2(0, 410), new Vector2(360, 80), menu.Settingback, primary: true);
         screen.DefaultFocus[MenuManager.SettingsPanel] = slider;
         _ = back;
         panel.SetActive(false);

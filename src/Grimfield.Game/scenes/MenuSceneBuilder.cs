@@ -20,7 +20,7 @@ public sealed partial class MenuSceneBuilder : SceneBuilder
 {
     /// <summary>Where the farmland is seen from and where the weapon stand stands in front of it.</summary>
     public static readonly Vector3 CameraSpot = new(0, 0, 16);
-    public static readonly Vector3 StandOffset = new(0.85f, -0.62f, -3.0f);
+    public static readonly Vector3 StandOffset = new(0.8f, -0.5f, -2.6f);
     public const float EyeHeight = 1.8f;
     public const int LookLevel = 2;
 
@@ -110,7 +110,7 @@ public sealed partial class MenuSceneBuilder : SceneBuilder
         var stand = world.Create("Weapons", world3D);
         stand.LocalPosition = CameraSpot + new Vector3(0, EyeHeight, 0) + StandOffset;
         var pedestal = world.Create("Pedestal", stand);
-        pedestal.LocalScale = new Vector3(0.3f, 2.5f, 0.3f);
+        pedestal.LocalScale = new Vector3(0.24f, 2.5f, 0.24f);
         pedestal.AddComponent<MeshRenderer>().Mesh = PedestalMesh.Value;
         foreach (var weapon in content.Weapons)
         {

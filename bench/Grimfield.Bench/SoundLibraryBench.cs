@@ -40,6 +40,14 @@ public sealed class SoundLibraryBench : IBench
         output.WriteLine($"kept MB (samples): {samples * 4 / 1048576.0:F1}");
         output.WriteLine($"audio seconds: {library.Clips.Sum(c => c.Seconds):F1}");
 
+        // The mix as heard: each group's loudest and quietest 50 ms window, so a level slip shows here.
+        foreach (var group in Enum.GetValues<MixGroup>())
+        {
+            var levels = library.Clips.Where(c => library.Mix.GroupOf(c.Name) == group)
+                .Select(c => Loudness.LoudestWindowDb(c.Samples, c.SampleRate)).ToArray();
+            output.WriteLine($"mix {SoundMix.Key(group),-10} loudest 50 ms: {levels.Max(),6:F1} dB .. {levels.Min(),6:F1} dB");
+        }
+
         var single = Stopwatch.StartNew();
         foreach (var name in SoundLibrary.Names)
             SoundLibrary.BuildOne(name);

@@ -9,8 +9,11 @@ namespace Grimfield.Engine.Raylib;
 /// </summary>
 public static class MessageWindow
 {
-    /// <summary>Shows the message until OK, Enter, Escape or the close box; false when no window could open.</summary>
-    public static bool Show(string title, string message)
+    /// <summary>
+    /// Shows the message until OK, Enter, Escape, the close box or <paramref name="closeWhen"/> (the game was asked
+    /// to end from outside); false when no window could open.
+    /// </summary>
+    public static bool Show(string title, string message, Func<bool>? closeWhen = null)
     {
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
@@ -32,7 +35,7 @@ public static class MessageWindow
         var amber = new Color(232, 163, 61, 255);
         try
         {
-            while (!RL.WindowShouldClose())
+            while (!RL.WindowShouldClose() && closeWhen?.Invoke() != true)
             {
                 var mouse = RL.GetMousePosition();
                 var over = RL.CheckCollisionPointRec(mouse, button);

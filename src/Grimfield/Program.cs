@@ -19,7 +19,9 @@ if (options.ShowHelp)
 
 var dataDir = DataFolder.Resolve(options.DataDir);
 var clock = new SystemClock();
-var log = new Log(new StderrLogSink());
+// What is logged before the log file is open (the store's report on a damaged save) is held for it.
+var early = new HeldLogSink();
+var log = new Log(new StderrLogSink(), early);
 
 FilePrefs prefs;
 try
@@ -30,7 +32,7 @@ try
     prefs = FilePrefs.Open(dataDir, new FilePrefsOptions { Clock = clock, Log = log });
 #pragma warning restore CA2000
 }
-catch (DataFolderInUseException e)
+catch (DataFolderUnusableException e)
 {
     Console.Error.WriteLine(e.Message);
     if (options.Frames == 0) MessageWindow.Show("Grimfield", e.Message);
@@ -40,7 +42,7 @@ catch (DataFolderInUseException e)
 var logPath = Path.Combine(dataDir, "grimfield.log");
 // The log file is closed only after the store's last save, so a failing last save still reaches it.
 using var logFile = new FileLogSink(logPath, clock);
-log.AddSink(logFile);
+early.Release(logFile);
 try
 {
     using (prefs) return Run();
@@ -80,6 +82,7 @@ int Run()
     }, () => options.Gallery ? [new UiLayer(), new RequestedScreenshots(() => running, GalleryShots.Of(world).Take)] : [new UiLayer()]);
     running = host;
     var opened = host.Run();
+    world.Faults.WriteTotals();
     if (world.Scenes.Failure is { } failed) return CannotGoOn(failed);
     return opened ? 0 : 1;
 
@@ -89,7 +92,7 @@ int Run()
         prefs.SaveNow();
         var message = $"Grimfield cannot go on: its menu could not be built ({failure.Message}). Your progress is saved. The details are in {logPath}";
         Console.Error.WriteLine(message);
-        if (options.Frames == 0 && !signals.Received) MessageWindow.Show("Grimfield", message);
+        if (options.Frames == 0) MessageWindow.Show("Grimfield", message, () => signals.Received);
         return 4;
     }
 }

@@ -12,20 +12,33 @@ internal sealed class ShutdownSignals : IDisposable
 {
     private readonly Action _requestQuit;
     private readonly Log _log;
-    private readonly PosixSignalRegistration _terminate;
-    private readonly PosixSignalRegistration _interrupt;
+    private readonly PosixSignalRegistration? _terminate;
+    private readonly PosixSignalRegistration? _interrupt;
     private int _received;
 
     public ShutdownSignals(Action requestQuit, Log log)
     {
         _requestQuit = requestQuit;
         _log = log;
-        _terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Handle);
-        _interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Handle);
+        _terminate = TryRegister(PosixSignal.SIGTERM);
+        _interrupt = TryRegister(PosixSignal.SIGINT);
     }
 
     /// <summary>True once a signal asked the game to end.</summary>
     public bool Received => Volatile.Read(ref _received) > 0;
+
+    private PosixSignalRegistration? TryRegister(PosixSignal signal)
+    {
+        try
+        {
+            return PosixSignalRegistration.Create(signal, Handle);
+        }
+        catch (PlatformNotSupportedException)
+        {
+            // The platform has no such signal; the window's close box and the focus-loss save still work.
+            return null;
+        }
+    }
 
     private void Handle(PosixSignalContext context)
     {
@@ -37,7 +50,7 @@ internal sealed class ShutdownSignals : IDisposable
 
     public void Dispose()
     {
-        _terminate.Dispose();
-        _interrupt.Dispose();
+        _terminate?.Dispose();
+        _interrupt?.Dispose();
     }
 }

@@ -68,33 +68,47 @@ public static class CreatureSounds
         return buffer;
     }
 
-    /// <summary>A long pure cry that climbs, holds with vibrato and sags, echoing across open ground.</summary>
+    /// <summary>
+    /// A long cry that climbs, holds with vibrato and sags: a throat voiced through an "ooh" that opens as it
+    /// rises, a breathy edge and a few harmonics, echoing across open ground.
+    /// </summary>
     public static float[] WolfHowl(int sampleRate, Rng rng)
     {
         const float seconds = 2.6f;
         var buffer = new float[Dsp.Samples(seconds + 1.0f, sampleRate)];
-        var top = rng.Range(620f, 700f);
-        var osc = new Oscillator(0);
-        var second = new Oscillator(0);
+        var top = rng.Range(560f, 640f);
+        float Glide(float t)
+        {
+            var u = t / seconds;
+            var glide = u < 0.25f ? 330f + (top - 330f) * MathF.Sin(u / 0.25f * MathF.PI / 2) : top - 150f * MathF.Pow((u - 0.25f) / 0.75f, 2);
+            return glide * (1f + 0.014f * MathF.Sin(2f * MathF.PI * 5.3f * t) * MathF.Min(1f, t * 1.5f));
+        }
+        float Swell(float t) => Envelope.Adsr(t, 0.35f, 0.4f, 0.85f, seconds - 0.6f, 0.6f);
+        // the throat: a voice whose formants sit high and open from "ooh" toward "aah" at the top of the cry
+        SynthParts.Voice(buffer, sampleRate, rng, 0f, seconds, Glide, Swell, t => 1.25f + 0.35f * MathF.Sin(MathF.PI * MathF.Min(1f, t / seconds * 1.6f)),
+            Ooh, 0.25f, 0.05f, 0.5f);
+        // the clear core of the cry: the fundamental with a falling ladder of harmonics
+        var partials = new Oscillator[4];
+        for (var h = 0; h < partials.Length; h++) partials[h] = new Oscillator(0);
         var noise = new NoiseSource(rng);
-        var breath = new StateVariable(1200f, 2f, sampleRate);
+        var breath = new StateVariable(1600f, 1.5f, sampleRate);
         var length = Dsp.Samples(seconds, sampleRate);
         for (var i = 0; i < length; i++)
         {
             var t = i / (float)sampleRate;
-            var u = t / seconds;
-            var glide = u < 0.25f ? 380f + (top - 380f) * MathF.Sin(u / 0.25f * MathF.PI / 2) : top - 160f * MathF.Pow((u - 0.25f) / 0.75f, 2);
-            var vibrato = 1f + 0.012f * MathF.Sin(2f * MathF.PI * 5.5f * t) * MathF.Min(1f, t * 2f);
-            var hz = glide * vibrato;
-            var tone = osc.Next(Wave.Sine, hz, sampleRate) + 0.25f * second.Next(Wave.Sine, hz * 2, sampleRate);
-            var air = breath.Band(noise.White()) * 0.15f;
-            buffer[i] += (tone + air) * Envelope.Adsr(t, 0.3f, 0.4f, 0.85f, seconds - 0.6f, 0.6f);
+            var hz = Glide(t);
+            var tone = 0f;
+            for (var h = 0; h < partials.Length; h++) tone += partials[h].Next(Wave.Sine, hz * (h + 1), sampleRate) * (0.6f / (1 + h * h));
+            var air = breath.Band(noise.White()) * (0.12f + 0.1f * MathF.Max(0, 1 - t * 3f));
+            buffer[i] += (tone + air) * Swell(t);
         }
+        Dsp.LowPass(buffer, 4200f, 0.7f, sampleRate);
         Reverb.Apply(buffer, sampleRate, 3f, 0.84f, 0.45f, 2500f);
         Dsp.FinishOneShot(buffer, sampleRate, 0.8f);
         return buffer;
     }
 
+    /// <summary>A chest-deep roar: a low throat, a rumbling sub-voice, and a rasp of breath torn by the vocal folds.</summary>
     public static float[] BearRoar(int sampleRate, Rng rng)
     {
         const float seconds = 2.0f;
@@ -109,8 +123,28 @@ public static class CreatureSounds
             t => Envelope.Adsr(t, 0.2f, 0.4f, 0.8f, seconds - 0.5f, 0.5f),
             _ => 0.6f,
             Ooh, 0.3f, 1f, 0.7f);
+        // the chest: a low body resonance pushed by each breath, felt more than heard
+        var chest = new Oscillator(0);
+        var chestSub = new Oscillator(0.25);
+        // the rasp: breath noise gated by a fast irregular flutter of the folds
+        var noise = new NoiseSource(rng);
+        var rasp = new StateVariable(1400f, 1.2f, sampleRate);
+        var flutter = new Oscillator(0);
+        var wander = new OnePole(8f, sampleRate);
+        var length = Dsp.Samples(seconds, sampleRate);
+        var first = Dsp.Samples(0.01f, sampleRate);
+        for (var i = 0; i < length && first + i < buffer.Length; i++)
+        {
+            var t = i / (float)sampleRate;
+            var env = Envelope.Adsr(t, 0.12f, 0.4f, 0.8f, seconds - 0.5f, 0.5f) * SynthParts.EndFade(i, length, sampleRate);
+            var hz = 52f + 18f * MathF.Sin(MathF.PI * t / seconds);
+            var body = chest.Next(Wave.Sine, hz, sampleRate) * 0.9f + chestSub.Next(Wave.Triangle, hz * 0.5f, sampleRate) * 0.5f;
+            var gate = 0.5f + 0.5f * flutter.Next(Wave.Sine, 34f * (1f + 2f * wander.Low(noise.White())), sampleRate);
+            var scratch = rasp.Band(noise.White()) * gate * gate * 1.6f;
+            buffer[first + i] += (body + scratch) * env;
+        }
         Dsp.Drive(buffer, 3.5f);
-        Dsp.LowPass(buffer, 2500f, 0.7f, sampleRate);
+        Dsp.LowPass(buffer, 2800f, 0.7f, sampleRate);
         Reverb.Apply(buffer, sampleRate, 1.8f, 0.75f, 0.25f, 2500f);
         Dsp.FinishOneShot(buffer, sampleRate, 0.95f);
         return buffer;

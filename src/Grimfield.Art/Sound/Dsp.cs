@@ -131,7 +131,7 @@ public static class Dsp
         return buffer.Length == 0 ? 0 : sum / buffer.Length;
     }
 
-    private static void RemoveMeanWindowed(float[] buffer)
+    internal static void RemoveMeanWindowed(float[] buffer)
     {
         var n = buffer.Length;
         if (n < 3)

@@ -2,7 +2,10 @@ using Grimfield.Engine;
 
 namespace Grimfield.Art.Sound;
 
-/// <summary>How one gun sounds: a bright crack, a punchy body and a rolling tail.</summary>
+/// <summary>
+/// How one gun sounds: a bright crack, a punchy body and a rolling tail, then what makes the gun its own: the
+/// action cycling a moment after the shot (a slide, a bolt) and a ring of the receiver or buffer spring.
+/// </summary>
 public readonly record struct GunVoice(
     float Seconds,
     float CrackHz,
@@ -19,15 +22,27 @@ public readonly record struct GunVoice(
     float RoomSize,
     float RoomWet,
     float EchoDelay,
-    float EchoFeedback);
+    float EchoFeedback,
+    float ActionAt = 0f,
+    float ActionHz = 0f,
+    float ActionGain = 0f,
+    float RingHz = 0f,
+    float RingTau = 0f,
+    float RingGain = 0f);
 
 /// <summary>Shots, reload and the empty click.</summary>
 public static class GunSounds
 {
-    public static readonly GunVoice Pistol = new(0.45f, 3000f, 0.004f, 1, 900f, 0.03f, 280f, 120f, 0.02f, 1000f, 0.06f, 2.2f, 0.9f, 0.25f, 0f, 0f);
+    // A short, dry snap with the slide slamming home right after: a handgun, not a small rifle.
+    public static readonly GunVoice Pistol = new(0.42f, 4200f, 0.003f, 1, 1400f, 0.022f, 320f, 150f, 0.015f, 1600f, 0.05f, 2.0f, 0.8f, 0.24f, 0f, 0f,
+        ActionAt: 0.045f, ActionHz: 2600f, ActionGain: 0.55f, RingHz: 3100f, RingTau: 0.012f, RingGain: 0.15f);
     public static readonly GunVoice Ak47 = new(0.85f, 2200f, 0.005f, 1, 760f, 0.07f, 115f, 42f, 0.045f, 950f, 0.18f, 5.0f, 1.4f, 0.3f, 0f, 0f);
-    public static readonly GunVoice M4 = new(0.65f, 6000f, 0.0035f, 1, 1800f, 0.04f, 170f, 65f, 0.025f, 2000f, 0.1f, 3.0f, 1.2f, 0.28f, 0f, 0f);
-    public static readonly GunVoice Mp5 = new(0.35f, 4500f, 0.0025f, 1, 2200f, 0.02f, 300f, 140f, 0.012f, 2400f, 0.045f, 1.8f, 0.8f, 0.2f, 0f, 0f);
+    // A hard, bright rifle crack with a tight punch and the buffer spring's twang behind it.
+    public static readonly GunVoice M4 = new(0.65f, 6500f, 0.003f, 1, 1900f, 0.035f, 190f, 70f, 0.02f, 2200f, 0.09f, 3.2f, 1.2f, 0.28f, 0f, 0f,
+        ActionAt: 0.028f, ActionHz: 3600f, ActionGain: 0.25f, RingHz: 1480f, RingTau: 0.06f, RingGain: 0.35f);
+    // A hollow, low pop with little crack and the bolt's clatter: the submachine gun is heard as its mechanism.
+    public static readonly GunVoice Mp5 = new(0.35f, 2600f, 0.002f, 1, 560f, 0.028f, 220f, 100f, 0.016f, 850f, 0.04f, 1.6f, 0.6f, 0.16f, 0f, 0f,
+        ActionAt: 0.018f, ActionHz: 1700f, ActionGain: 0.9f, RingHz: 640f, RingTau: 0.035f, RingGain: 0.35f);
     public static readonly GunVoice Shotgun = new(1.1f, 1400f, 0.007f, 4, 280f, 0.09f, 85f, 33f, 0.07f, 320f, 0.22f, 5.5f, 1.8f, 0.35f, 0f, 0f);
     public static readonly GunVoice Sniper = new(1.9f, 7000f, 0.003f, 1, 1000f, 0.05f, 75f, 30f, 0.06f, 500f, 0.4f, 3.5f, 2.6f, 0.3f, 0.31f, 0.5f);
     public static float[] Shot(GunVoice v, int sampleRate, Rng rng)
@@ -46,6 +61,15 @@ public static class GunSounds
         SynthParts.Thump(buffer, sampleRate, 0.0005f, v.ThumpFromHz, v.ThumpToHz, v.ThumpTau * 0.6f, 0.001f, v.ThumpTau, 0.9f);
         SynthParts.Burst(buffer, sampleRate, noise, 0.004f, v.Seconds - 0.004f, NoiseColor.Brown, FilterMode.Low,
             v.TailHz, v.TailHz * 0.35f, 0.7f, 0.01f, v.TailTau, 1.1f);
+        if (v.ActionGain > 0)
+        {
+            // the action: a clack and its rattle as the parts stop against each other
+            Click(buffer, sampleRate, noise, v.ActionAt, v.ActionHz, v.ActionGain);
+            Click(buffer, sampleRate, noise, v.ActionAt + 0.006f, v.ActionHz * 1.35f, v.ActionGain * 0.5f);
+        }
+        if (v.RingGain > 0)
+            SynthParts.Modes(buffer, sampleRate, 0.002f, [v.RingHz, v.RingHz * 2.76f, v.RingHz * 5.4f], [1f, 0.45f, 0.2f],
+                [v.RingTau, v.RingTau * 0.6f, v.RingTau * 0.35f], v.RingGain);
         Dsp.Drive(buffer, v.Drive);
         if (v.EchoDelay > 0)
             Dsp.Echo(buffer, sampleRate, v.EchoDelay, v.EchoFeedback, 900f);

@@ -16,7 +16,14 @@ public sealed class SoundLibrary
 
     private readonly FrozenDictionary<string, SoundClip> _clips;
 
-    private SoundLibrary(FrozenDictionary<string, SoundClip> clips) => _clips = clips;
+    private SoundLibrary(FrozenDictionary<string, SoundClip> clips, SoundMix mix)
+    {
+        _clips = clips;
+        Mix = mix;
+    }
+
+    /// <summary>The table the clips were levelled to; the game can ask it a sound's group or level.</summary>
+    public SoundMix Mix { get; }
 
     private sealed record Recipe(string Name, int SampleRate, bool Loops, Func<int, Rng, float[]> Render);
 
@@ -33,30 +40,33 @@ public sealed class SoundLibrary
     public bool TryGet(string name, out SoundClip clip) => _clips.TryGetValue(name, out clip!);
 
     /// <summary>Builds the whole library, spreading the sounds over the available cores.</summary>
-    public static SoundLibrary Build(ulong rngStart = DefaultStart)
+    public static SoundLibrary Build(ulong rngStart = DefaultStart, SoundMix? mix = null)
     {
+        mix ??= SoundMix.Default;
         var clips = new SoundClip[Recipes.Length];
         // Longest first, so the two music loops do not end up last on a busy core.
         var order = Enumerable.Range(0, Recipes.Length).OrderByDescending(i => Recipes[i].Loops).ToArray();
-        Parallel.For(0, order.Length, k => clips[order[k]] = Render(Recipes[order[k]], rngStart));
-        return new SoundLibrary(clips.ToFrozenDictionary(c => c.Name, StringComparer.Ordinal));
+        Parallel.For(0, order.Length, k => clips[order[k]] = Render(Recipes[order[k]], rngStart, mix));
+        return new SoundLibrary(clips.ToFrozenDictionary(c => c.Name, StringComparer.Ordinal), mix);
     }
 
     /// <summary>Builds one sound by name, identical to the same sound in <see cref="Build"/>.</summary>
-    public static SoundClip BuildOne(string name, ulong rngStart = DefaultStart)
+    public static SoundClip BuildOne(string name, ulong rngStart = DefaultStart, SoundMix? mix = null)
     {
         foreach (var recipe in Recipes)
         {
             if (recipe.Name == name)
-                return Render(recipe, rngStart);
+                return Render(recipe, rngStart, mix ?? SoundMix.Default);
         }
         throw new KeyNotFoundException($"No sound named \"{name}\"; known sounds: {string.Join(", ", Names)}");
     }
 
-    private static SoundClip Render(Recipe recipe, ulong rngStart)
+    private static SoundClip Render(Recipe recipe, ulong rngStart, SoundMix mix)
     {
         var rng = new Rng(rngStart ^ NameKey(recipe.Name));
-        return new SoundClip(recipe.Name, recipe.SampleRate, recipe.Render(recipe.SampleRate, rng), recipe.Loops);
+        var samples = recipe.Render(recipe.SampleRate, rng);
+        Loudness.SetLevel(samples, recipe.SampleRate, mix.LevelOf(recipe.Name));
+        return new SoundClip(recipe.Name, recipe.SampleRate, samples, recipe.Loops);
     }
 
     // FNV-1a: stable across runs and platforms, unlike string.GetHashCode.

@@ -128,24 +128,25 @@ public static class WorldSounds
         return buffer;
     }
 
-    /// <summary>A bright chip off rock, a spray of grit and a ricochet whine.</summary>
+    /// <summary>A bullet into stone or concrete: a hard crack, a short dull knock of the mass and grit pattering down.</summary>
     public static float[] HitStone(int sampleRate, Rng rng)
     {
-        var buffer = new float[Dsp.Samples(0.45f, sampleRate)];
+        var buffer = new float[Dsp.Samples(0.4f, sampleRate)];
         var noise = new NoiseSource(rng);
-        SynthParts.Burst(buffer, sampleRate, noise, 0f, 0.04f, NoiseColor.White, FilterMode.High, 4000f, 2500f, 0.9f, 0.0002f, 0.004f, 1.4f);
-        SynthParts.Modes(buffer, sampleRate, 0f, [2300f, 3700f, 5200f], [0.8f, 0.5f, 0.3f], [0.012f, 0.008f, 0.006f], 0.6f);
-        SynthParts.Burst(buffer, sampleRate, noise, 0.005f, 0.35f, NoiseColor.White, FilterMode.Band, 5000f, 3000f, 1.5f, 0.005f, 0.04f, 0.35f);
-        // The bullet glancing away: a thin tone falling in pitch as it leaves.
-        var osc = new Oscillator(0);
-        var first = Dsp.Samples(0.01f, sampleRate);
-        var length = buffer.Length - first;
-        var from = rng.Range(3200f, 3800f);
-        for (var i = 0; i < length; i++)
+        SynthParts.Burst(buffer, sampleRate, noise, 0f, 0.03f, NoiseColor.White, FilterMode.High, 3500f, 2200f, 0.8f, 0.0002f, 0.003f, 1.5f);
+        SynthParts.Thump(buffer, sampleRate, 0f, rng.Range(380f, 440f), 240f, 0.006f, 0.0004f, 0.012f, 0.8f);
+        SynthParts.Modes(buffer, sampleRate, 0f, [1250f, 2100f, 3300f], [0.5f, 0.35f, 0.2f], [0.006f, 0.004f, 0.003f], 0.5f);
+        SynthParts.Burst(buffer, sampleRate, noise, 0.002f, 0.08f, NoiseColor.Pink, FilterMode.Band, 1800f, 900f, 1.1f, 0.001f, 0.018f, 0.6f);
+        // Chips and dust falling back: a loose scatter of tiny ticks that thins out.
+        var chips = rng.Range(10, 16);
+        for (var c = 0; c < chips; c++)
         {
-            var t = i / (float)sampleRate;
-            buffer[first + i] += osc.Next(Wave.Sine, from * MathF.Exp(-t * 1.6f), sampleRate) * Envelope.Perc(t, 0.02f, 0.09f) * 0.18f;
+            var u = rng.NextFloat();
+            var hz = rng.Range(2500f, 6000f);
+            SynthParts.Burst(buffer, sampleRate, noise, 0.02f + 0.25f * u * u, 0.015f, NoiseColor.White, FilterMode.Band, hz, hz, 2.5f,
+                0.0003f, 0.002f, rng.Range(0.08f, 0.25f) * (1f - 0.7f * u));
         }
+        Reverb.Apply(buffer, sampleRate, 0.5f, 0.5f, 0.1f);
         Dsp.FinishOneShot(buffer, sampleRate, 0.7f);
         return buffer;
     }

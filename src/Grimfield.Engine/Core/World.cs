@@ -1,5 +1,6 @@
 using System.Reflection;
 using Grimfield.Engine.Physics;
+using Grimfield.Engine.Ui;
 
 namespace Grimfield.Engine;
 
@@ -22,6 +23,7 @@ public sealed partial class World
     private readonly List<Component> _newUpdaters = new();
     private readonly List<Component> _newLateUpdaters = new();
     private int _transformVersion;
+    private readonly Dictionary<Type, object> _singletons = new();
     private long _registrations;
     private List<Component> _startQueue = new();
     private List<Component> _startRunning = new();
@@ -50,6 +52,27 @@ public sealed partial class World
     /// <summary>Collision, ray casts, movers, bodies and trigger volumes of this world.</summary>
     public PhysicsWorld Physics { get; }
 
+    /// <summary>What this world shows: cameras, renderers, lights, looks.</summary>
+    public RenderScene Render { get; } = new();
+
+    /// <summary>Volumes, the effects pause, the listener, sources and one-shot voices of this world.</summary>
+    public AudioMixer Audio { get; } = new();
+
+    /// <summary>Shown canvases, labels and modal panels of this world, and its text measurer.</summary>
+    public UiRegistry Ui { get; } = new();
+
+    /// <summary>
+    /// One object of a type per world (a service SDK, a game-wide manager): set it here rather than in a static
+    /// field, so two worlds (a test and a bench, a sandbox and a replay) never share it.
+    /// </summary>
+    public T? Get<T>() where T : class => _singletons.TryGetValue(typeof(T), out var o) ? (T)o : null;
+
+    public void Set<T>(T? value) where T : class
+    {
+        if (value is null) _singletons.Remove(typeof(T));
+        else _singletons[typeof(T)] = value;
+    }
+
     internal int NextTransformVersion() => ++_transformVersion;
 
     public Log Log { get; }
@@ -62,6 +85,9 @@ public sealed partial class World
     public Routines Routines { get; }
     public SceneManager Scenes { get; }
     public InputState Input { get; } = new();
+
+    /// <summary>Named actions bound to controls, worked out right after input is polled.</summary>
+    public InputActions Actions { get; } = new();
     public IInputSource? InputSource { get; set; }
 
     /// <summary>Faults of steps that go on running, each kind logged once in full and then counted.</summary>
@@ -190,6 +216,7 @@ public sealed partial class World
             Time.Advance(realDelta);
             Input.BeginFrame();
             InputSource?.Poll(Input);
+            Actions.Update(Input);
             MainThread.RunPending(this);
 
             RunStarts();
@@ -198,6 +225,7 @@ public sealed partial class World
             Timers.RunDue(Time.Now);
             Routines.Run();
             RunUpdates(_lateUpdaters, _newLateUpdaters, late: true);
+            Audio.Update(Time.RealDelta);
             FlushRemovals();
             Scenes.ApplyPendingSwitch();
             (Prefs as IPrefsStore)?.EndFrame();

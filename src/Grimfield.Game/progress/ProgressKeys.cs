@@ -188,6 +188,16 @@ public static class ProgressKeys
     public static IReadOnlyList<string> WorkshopTimers { get; } =
         [AkUpdateTimer, Mp5UpdateTimer, M4UpdateTimer, ShotgunUpdateTimer, PistolUpdateTimer, GrenadeUpdateTimer];
 
+    /// <summary>Most kills in one completed story run of a level (our own key).</summary>
+    public static string BestKills(int level) => BestKillsPrefix + level.ToString(CultureInfo.InvariantCulture);
+    public const string BestKillsPrefix = "BestKills_";
+    public const int BestKillsDefault = 0;
+
+    /// <summary>Quickest completion of a level in seconds; 0 when it was never completed (our own key).</summary>
+    public static string BestTime(int level) => BestTimePrefix + level.ToString(CultureInfo.InvariantCulture);
+    public const string BestTimePrefix = "BestTime_";
+    public const int BestTimeDefault = 0;
+
     // Family keys for small numbers are made once, so reading them every frame costs nothing.
     private const int CachedNumbers = 32;
     private static readonly string[] HighScoreKeys = MakeNumbered(HighScorePrefix);

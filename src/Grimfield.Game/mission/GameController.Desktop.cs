@@ -1,0 +1,52 @@
+using System.Globalization;
+using Grimfield.Engine;
+using Grimfield.Engine.Ui;
+using Grimfield.Game.Progress;
+
+namespace Grimfield.Game.Mission;
+
+// What a desktop player expects on top of the mission's own steps: Escape or the pad's Start as the pause button,
+// a pause when the window loses focus, and each level's best kills and best time on the completion panel.
+public sealed partial class GameController
+{
+    /// <summary>Shows the level's best kills and best time on the completion panel.</summary>
+    public UiText? BestText;
+
+    private bool _wasFocused = true;
+
+    /// <summary>The pause button lives on the play controls, so the keys count as it only while those are shown.</summary>
+    private bool PauseReleased() => PlayControlsShown && PauseKey();
+
+    private bool ResumeReleased() => Panel(2) is { ActiveInHierarchy: true } && PauseKey();
+
+    private bool PlayControlsShown => Panel(1) is { ActiveInHierarchy: true } && !MissionOver;
+
+    private bool PauseKey()
+    {
+        var input = World.Input;
+        return input.WasReleased(Key.Escape) || input.WasReleased(Key.P) || input.WasPressed(PadButton.Start);
+    }
+
+    private void DesktopFrame()
+    {
+        var focused = World.Input.WindowFocused;
+        if (_wasFocused && !focused && PlayControlsShown && World.Time.Scale > 0) Pause();
+        _wasFocused = focused;
+    }
+
+    /// <summary>Keeps the level's most kills and its quickest completion, and shows both with this run's.</summary>
+    private void RecordBest()
+    {
+        if (currentlevelData is null) return;
+        var prefs = World.Prefs;
+        var n = levelselected;
+        var used = Math.Max(0, currentlevelData.time - CountDownTime);
+        var bestKills = Math.Max(prefs.GetInt(ProgressKeys.BestKills(n), ProgressKeys.BestKillsDefault), Enemieskilled);
+        prefs.SetInt(ProgressKeys.BestKills(n), bestKills);
+        var bestTime = prefs.GetInt(ProgressKeys.BestTime(n), ProgressKeys.BestTimeDefault);
+        if (bestTime <= 0 || used < bestTime) bestTime = used;
+        prefs.SetInt(ProgressKeys.BestTime(n), bestTime);
+        SetText(BestText, "Time : " + TimeText.Format(used) + "   Best kills : " + bestKills.ToString(CultureInfo.InvariantCulture)
+            + "   Best time : " + TimeText.Format(bestTime));
+    }
+}

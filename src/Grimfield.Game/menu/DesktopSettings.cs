@@ -45,6 +45,7 @@ public sealed class DesktopSettings : Component
     protected override void Start()
     {
         ApplySound();
+        Shooter.ShooterInput.Of(World).Bindings = KeyBindings.Load(World.Prefs);
         var prefs = World.Prefs;
         // A fresh install keeps the window the command line asked for; once chosen here, the choice wins.
         if (prefs.HasKey(ProgressKeys.ScreenWidth) || prefs.HasKey(ProgressKeys.WindowMode) || prefs.HasKey(ProgressKeys.VSync)

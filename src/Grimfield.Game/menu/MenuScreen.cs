@@ -145,6 +145,8 @@ public sealed class MenuScreen : Component
     private void PadBack()
     {
         if (World.Input.WasPressed(Key.Escape)) return;
+        // A pad button being chosen for a control is not "back".
+        if (_openScreen?.GetComponentInChildren<ControlsScreen>() is { Capturing: true }) return;
         if (_openScreen is not null) CloseScreen();
         else if (ServicesOpen) return;
         else if (Menu.IsShowing(MenuManager.SettingsPanel)) Menu.Settingback();

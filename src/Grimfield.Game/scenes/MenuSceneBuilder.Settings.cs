@@ -59,6 +59,11 @@ public sealed partial class MenuSceneBuilder
         name.OnEndEdit = nameSetting.FinishPlayerName;
         y += 100;
 
+        Label(card, "ControlsLabel", "Keys and pad", y);
+        UiBuilder.Button(card, "ControlsButton", "Change controls", new Vector2(WidgetX + 50, y), new Vector2(400, 64),
+            () => screen.OpenScreen(ControlsScreenName)).GameObject.FindChild("Label")!.GetComponent<UiText>()!.FontSize = 32;
+        y += 100;
+
         DesktopColumn(card, screen, y);
 
         var back = UiBuilder.Button(card, "BackButton", "Back", new Vector2(0, 410), new Vector2(360, 80), menu.Settingback, primary: true);

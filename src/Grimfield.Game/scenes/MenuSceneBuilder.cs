@@ -87,6 +87,7 @@ public sealed partial class MenuSceneBuilder : SceneBuilder
         menu.Panels.AddRange(panels);
         for (var i = 0; i < panels.Length; i++) panels[i].SetActive(i == MenuManager.HomePanel);
         BuildLaterScreens(root, screen);
+        BuildControls(world, screen);
         screen.Status = StatusStrip.Build(root);
         screen.TopBar = topBar;
         root.AddComponent(screen);

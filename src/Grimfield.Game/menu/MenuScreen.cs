@@ -167,7 +167,9 @@ public sealed class MenuScreen : Component
         KeepFocusInFront();
         if (TopBar is not null && Status is not null)
         {
-            var y = Status.IsVisible ? TopBarY + StatusStrip.Height + 12f : TopBarY;
+            // Below the strip, however many lines it has (its top edge is as far down as the bar's usual place).
+            var strip = Status.Bar.GetComponent<RectTransform>();
+            var y = Status.IsVisible && strip is not null ? strip.CanvasRect.Bottom + 8f : TopBarY;
             if (TopBar.AnchoredPosition.Y != y) TopBar.AnchoredPosition = new System.Numerics.Vector2(TopBar.AnchoredPosition.X, y);
         }
     }

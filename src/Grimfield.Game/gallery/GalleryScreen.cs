@@ -228,6 +228,7 @@ public sealed class GalleryScreen : Component
         else
         {
             s.Model.Mesh = mesh;
+            s.Model.Texture = Catalog.Art.SurfaceOf(model.Name);
         }
 
         s.Stand.GameObject.LocalScale = new Vector3(framing.StandRadius, MathF.Max(framing.Radius * 0.06f, 0.01f), framing.StandRadius);
@@ -294,6 +295,7 @@ public sealed class GalleryScreen : Component
 
         var terrain = Catalog.Art.Terrain(entry.Setting);
         s.Terrain.Mesh = terrain.Mesh;
+        s.Terrain.Texture = Catalog.Art.SurfaceOf(terrain.Mesh.Name);
         s.Water.Mesh = terrain.Water;
         var toSun = new Vector3(sky.SunDirection.X, 0, sky.SunDirection.Z);
         toSun = toSun.LengthSquared() > 1e-4f ? Vector3.Normalize(toSun) : -Vector3.UnitZ;

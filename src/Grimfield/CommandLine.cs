@@ -18,6 +18,7 @@ public sealed class CommandLine
           --screenshot <path>   With --frames: save the last frame as a PNG
           --gallery             Open the gallery of every generated model, picture, sky and sound
           --gallery-shots <dir> Save a picture of every gallery entry into a folder, then quit
+          --sandbox             Open the test yard: every weapon, every enemy kind, barrels
           --help                Show this text
         """;
 
@@ -31,6 +32,7 @@ public sealed class CommandLine
     public bool ShowHelp { get; private set; }
     public bool Gallery { get; private set; }
     public string? GalleryShots { get; private set; }
+    public bool Sandbox { get; private set; }
 
     /// <summary>Parses the arguments; a problem comes back as one line for the user, and no options.</summary>
     public static (CommandLine? Options, string? Error) Parse(IReadOnlyList<string> args)
@@ -76,6 +78,9 @@ public sealed class CommandLine
                     break;
                 case "--gallery":
                     o.Gallery = true;
+                    break;
+                case "--sandbox":
+                    o.Sandbox = true;
                     break;
                 case "--gallery-shots":
                     o.GalleryShots = Value();

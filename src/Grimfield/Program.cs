@@ -67,7 +67,7 @@ int Run()
     using var signals = new ShutdownSignals(() => world.MainThread.Post(platform.Quit), log);
     prefs.SaveOnSceneChange(world.Scenes);
     if (options.GalleryShots is { } shotsFolder) GalleryShots.Of(world).Folder = Path.GetFullPath(shotsFolder);
-    if (GameStartup.Start(world, dataDir, options.Gallery) is { } failedAtStart) return CannotGoOn(failedAtStart);
+    if (GameStartup.Start(world, dataDir, options.Gallery, options.Sandbox) is { } failedAtStart) return CannotGoOn(failedAtStart);
 
     RaylibHost? running = null;
     using var host = new RaylibHost(world, new HostOptions

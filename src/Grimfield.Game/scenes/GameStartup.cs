@@ -13,11 +13,16 @@ public static class GameStartup
     /// Registers the scenes, makes the services and opens the first scene. Returns null when the game is
     /// running, or what went wrong when not even the menu could be built (the platform was asked to quit).
     /// </summary>
-    public static Exception? Start(World world, string dataFolder, bool gallery = false)
+    public static Exception? Start(World world, string dataFolder, bool gallery = false, bool sandbox = false)
     {
         ArgumentNullException.ThrowIfNull(world);
         GameScenes.Register(world);
-        if (gallery)
+        if (sandbox)
+        {
+            // The kit's test yard runs on its own: no services, no sign-in.
+            world.Scenes.Load(GameScenes.Sandbox);
+        }
+        else if (gallery)
         {
             world.Scenes.Load(GameScenes.Gallery);
         }

@@ -2,6 +2,7 @@ using Grimfield;
 using Grimfield.Engine;
 using Grimfield.Engine.Raylib;
 using Grimfield.Engine.Raylib.Ui;
+using Grimfield.Game.Autoplay;
 using Grimfield.Game.Gallery;
 using Grimfield.Game.Scenes;
 

@@ -66,7 +66,8 @@ int Run()
     using var signals = new ShutdownSignals(() => world.MainThread.Post(platform.Quit), log);
     prefs.SaveOnSceneChange(world.Scenes);
     if (options.GalleryShots is { } shotsFolder) GalleryShots.Of(world).Folder = Path.GetFullPath(shotsFolder);
-    if (GameStartup.Start(world, dataDir, options.Gallery) is { } failedAtStart) return CannotGoOn(failedAtStart);
+    Action<World>? openFirst = options.Level is { } level ? w => MissionLaunch.Start(w, level, options.Survival, options.Weapon) : null;
+    if (GameStartup.Start(world, dataDir, options.Gallery, openFirst) is { } failedAtStart) return CannotGoOn(failedAtStart);
 
     RaylibHost? running = null;
     using var host = new RaylibHost(world, new HostOptions

@@ -53,20 +53,30 @@ public static class Palette
     public static readonly Rgba Blood = Hex(0x5A0A0C);
     public static readonly Rgba BloodDark = Hex(0x3A0508);
 
-    // Enemies: pale grey-green skin and muted cloth stand out against every ground colour.
-    public static readonly Rgba ZombieSkin = Hex(0xA9B79A);
-    public static readonly Rgba ZombieSkinDark = Hex(0x8A9A7E);
-    public static readonly Rgba ZombieEye = Hex(0xD8D27A);
+    // Enemies: greyed, sallow dead skin (light enough to stand out against every ground colour) with darker grime
+    // and bruising over it, muted cloth, and eyes that glow.
+    public static readonly Rgba ZombieSkin = Hex(0xB2B6A2);
+    public static readonly Rgba ZombieSkinDark = Hex(0x7E8470);
+    public static readonly Rgba ZombieGrime = Hex(0x4E5040);
+    public static readonly Rgba ZombieEye = Hex(0xF2E27A);
+    public static readonly Rgba ZombieSocket = Hex(0x161210);
+    public static readonly Rgba MouthInside = Hex(0x2A0C0C);
     public static readonly Rgba WolfFur = Hex(0x6E6A66);
     public static readonly Rgba WolfBelly = Hex(0xB4AEA4);
     public static readonly Rgba BearFur = Hex(0x4A3426);
     public static readonly Rgba Teeth = Hex(0xE0D8C0);
 
     // Weapons and hands.
-    public static readonly Rgba GunMetal = Hex(0x2E3236);
-    public static readonly Rgba GunMetalLight = Hex(0x4A5056);
-    public static readonly Rgba GunWood = Hex(0x7A4A2A);
-    public static readonly Rgba Polymer = Hex(0x26282A);
+    // Two tones per material, the lighter one on worn edges, so a gun reads as metal, polymer and wood, not a silhouette.
+    public static readonly Rgba GunMetal = Hex(0x3A4046);
+    public static readonly Rgba GunMetalLight = Hex(0x687078);
+    public static readonly Rgba GunEdge = Hex(0x8C949C);
+    public static readonly Rgba GunWood = Hex(0x8A5430);
+    public static readonly Rgba GunWoodLight = Hex(0xA86A3E);
+    public static readonly Rgba Polymer = Hex(0x303234);
+    public static readonly Rgba PolymerLight = Hex(0x4A4C50);
+    public static readonly Rgba Tan = Hex(0x9C8866);
+    public static readonly Rgba TanLight = Hex(0xB8A480);
     public static readonly Rgba Olive = Hex(0x5A5E3E);
     public static readonly Rgba Glove = Hex(0x3A3630);
     public static readonly Rgba Sleeve = Hex(0x4E5440);

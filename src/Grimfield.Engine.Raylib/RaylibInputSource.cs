@@ -20,6 +20,8 @@ public sealed class RaylibInputSource : IInputSource
         GamepadButton.LeftFaceUp, GamepadButton.LeftFaceDown, GamepadButton.LeftFaceLeft, GamepadButton.LeftFaceRight,
         GamepadButton.LeftThumb, GamepadButton.RightThumb,
     ];
+    // Side buttons: the window library calls the fourth and fifth buttons "side" and "extra".
+    private static readonly RlMouse[] MouseMap = [RlMouse.Left, RlMouse.Right, RlMouse.Middle, RlMouse.Side, RlMouse.Extra];
     private static readonly GamepadAxis[] AxisMap =
     [
         GamepadAxis.LeftX, GamepadAxis.LeftY, GamepadAxis.RightX, GamepadAxis.RightY,
@@ -46,16 +48,21 @@ public sealed class RaylibInputSource : IInputSource
         input.MouseDelta = _firstPoll ? Vector2.Zero : Raylib_cs.Raylib.GetMouseDelta();
         _firstPoll = false;
         input.Wheel = Raylib_cs.Raylib.GetMouseWheelMove();
-        input.SetMouse(MouseButton.Left, Raylib_cs.Raylib.IsMouseButtonDown(RlMouse.Left));
-        input.SetMouse(MouseButton.Right, Raylib_cs.Raylib.IsMouseButtonDown(RlMouse.Right));
-        input.SetMouse(MouseButton.Middle, Raylib_cs.Raylib.IsMouseButtonDown(RlMouse.Middle));
+        for (var b = 0; b < MouseMap.Length; b++)
+        {
+            input.SetMouse((MouseButton)b, Raylib_cs.Raylib.IsMouseButtonDown(MouseMap[b]));
+            if (Raylib_cs.Raylib.IsMouseButtonPressed(MouseMap[b])) input.MarkPressed((MouseButton)b);
+        }
 
         for (var c = Raylib_cs.Raylib.GetCharPressed(); c != 0; c = Raylib_cs.Raylib.GetCharPressed()) input.Type(c);
 
         var pad = Raylib_cs.Raylib.IsGamepadAvailable(0);
         input.PadConnected = pad;
         for (var b = 0; b < PadMap.Length; b++)
+        {
             input.SetPad((PadButton)b, pad && Raylib_cs.Raylib.IsGamepadButtonDown(0, PadMap[b]));
+            if (pad && Raylib_cs.Raylib.IsGamepadButtonPressed(0, PadMap[b])) input.MarkPressed((PadButton)b);
+        }
         for (var a = 0; a < AxisMap.Length; a++)
             input.SetAxis((PadAxis)a, pad ? ApplyDeadZone(Raylib_cs.Raylib.GetGamepadAxisMovement(0, AxisMap[a])) : 0f);
 

@@ -20,7 +20,9 @@ if (options.ShowHelp)
 
 var dataDir = DataFolder.Resolve(options.DataDir);
 var clock = new SystemClock();
-var log = new Log(new StderrLogSink());
+// What is logged before the log file is open (the store's report on a damaged save) is held for it.
+var early = new HeldLogSink();
+var log = new Log(new StderrLogSink(), early);
 
 FilePrefs prefs;
 try
@@ -31,7 +33,7 @@ try
     prefs = FilePrefs.Open(dataDir, new FilePrefsOptions { Clock = clock, Log = log });
 #pragma warning restore CA2000
 }
-catch (DataFolderInUseException e)
+catch (DataFolderUnusableException e)
 {
     Console.Error.WriteLine(e.Message);
     if (options.Frames == 0) MessageWindow.Show("Grimfield", e.Message);
@@ -41,7 +43,7 @@ catch (DataFolderInUseException e)
 var logPath = Path.Combine(dataDir, "grimfield.log");
 // The log file is closed only after the store's last save, so a failing last save still reaches it.
 using var logFile = new FileLogSink(logPath, clock);
-log.AddSink(logFile);
+early.Release(logFile);
 try
 {
     using (prefs) return Run();

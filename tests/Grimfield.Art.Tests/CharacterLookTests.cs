@@ -19,7 +19,7 @@ public sealed class CharacterLookTests
 
     [Theory]
     [MemberData(nameof(ZombieKinds))]
-    public void Outfits_differ_in_colour_while_the_kind_keeps_its_build(CharacterKind kind)
+    public void Outfits_differ_in_colour_and_frame_while_the_kind_keeps_its_build(CharacterKind kind)
     {
         var models = Enumerable.Range(0, ArtLibrary.ZombieVariants).Select(v => Library.Default.Character(kind, v)).ToArray();
         // torso, head and a thigh: shirt, headwear and trousers
@@ -31,13 +31,17 @@ public sealed class CharacterLookTests
                 var difference = looks[a].Zip(looks[b], Vector3.Distance).Sum();
                 Assert.True(difference > 60, $"{kind} variants {a} and {b} look alike (colour difference {difference:F0})");
             }
+        // each outfit has a frame of its own (taller, heavier), but stays within what reads as the same kind
         var (height0, width0) = Bounds(models[0]);
+        var heights = new HashSet<float> { height0 };
         foreach (var m in models.Skip(1))
         {
             var (height, width) = Bounds(m);
-            Assert.InRange(height / height0, 0.97f, 1.03f);
-            Assert.InRange(width / width0, 0.92f, 1.08f);
+            Assert.InRange(height / height0, 0.9f, 1.1f);
+            Assert.InRange(width / width0, 0.8f, 1.25f);
+            heights.Add(MathF.Round(height, 2));
         }
+        Assert.Equal(models.Length, heights.Count);
     }
 
     [Theory]

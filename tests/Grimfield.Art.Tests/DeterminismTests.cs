@@ -34,12 +34,12 @@ public sealed class DeterminismTests
     }
 
     [Fact]
-    public void Zombie_variants_share_a_skeleton_but_not_an_outfit()
+    public void Zombie_variants_share_a_joint_layout_but_not_an_outfit()
     {
         var lib = Library.Default;
         var a = lib.Character(CharacterKind.Walker, 0);
         var b = lib.Character(CharacterKind.Walker, 1);
-        Assert.Equal(a.Skeleton.RestWorld, b.Skeleton.RestWorld);
+        Assert.Equal(a.Skeleton.JointList.Select(j => (j.Name, j.Parent)), b.Skeleton.JointList.Select(j => (j.Name, j.Parent)));
         Assert.False(a.Mesh.Colors.AsSpan().SequenceEqual(b.Mesh.Colors));
         Assert.Same(lib.Character(CharacterKind.Walker, 1), lib.Character(CharacterKind.Walker, 1 + ArtLibrary.ZombieVariants));
         Assert.Same(lib.Character(CharacterKind.Wolf), lib.Character(CharacterKind.Wolf, 5));

@@ -184,6 +184,91 @@ public sealed class PoseTests
         Assert.Throws<ArgumentException>(() => Skinning.Apply(model, skin, new Vector3[3], new Vector3[model.Mesh.VertexCount]));
     }
 
+    public static TheoryData<CharacterKind, DeathFall> KindsAndFalls()
+    {
+        var data = new TheoryData<CharacterKind, DeathFall>();
+        foreach (var kind in Enum.GetValues<CharacterKind>())
+            foreach (var fall in Enum.GetValues<DeathFall>())
+                data.Add(kind, fall);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(KindsAndFalls))]
+    public void Every_death_fall_ends_lying_low_on_the_ground(CharacterKind kind, DeathFall fall)
+    {
+        var model = Library.Default.Character(kind);
+        var pose = new Pose(model.Skeleton);
+        Pose.EvaluateDeath(fall, Pose.DeathSeconds + 1, pose);
+        var end = Skin(model, pose).Positions;
+        Assert.InRange(end.Min(p => p.Y), -0.02f, 0.02f);
+        var standing = Skinned(model, PoseKind.Idle, 0).Positions.Max(p => p.Y);
+        // a heavy animal down on its belly is still as deep as its body, a broad brute on its flank as wide as its shoulders
+        var low = fall == DeathFall.Forward && model.Skeleton.FourLegged ? 0.8f : fall is DeathFall.Left or DeathFall.Right ? 0.68f : 0.6f;
+        Assert.True(end.Max(p => p.Y) < standing * low, $"{kind} {fall}: lying body is {end.Max(p => p.Y):F2} m tall");
+    }
+
+    [Theory]
+    [InlineData(CharacterKind.Walker)]
+    [InlineData(CharacterKind.Wolf)]
+    public void The_falls_end_in_different_places_so_deaths_are_not_one_plank(CharacterKind kind)
+    {
+        var model = Library.Default.Character(kind);
+        var ends = Enum.GetValues<DeathFall>().Select(fall =>
+        {
+            var pose = new Pose(model.Skeleton);
+            Pose.EvaluateDeath(fall, Pose.DeathSeconds + 1, pose);
+            var w = Skin(model, pose).World;
+            return w[Joints.Head].Translation;
+        }).ToArray();
+        for (var a = 0; a < ends.Length; a++)
+            for (var b = a + 1; b < ends.Length; b++)
+                Assert.True(Vector3.Distance(ends[a], ends[b]) > 0.2f, $"{kind}: falls {a} and {b} end with the head in one place");
+    }
+
+    [Theory]
+    [InlineData(0, 0, -1, DeathFall.Backward)]
+    [InlineData(0.2f, 0, 1, DeathFall.Forward)]
+    [InlineData(1, 0, 0.3f, DeathFall.Left)]
+    [InlineData(-1, 0.5f, -0.2f, DeathFall.Right)]
+    public void The_fall_follows_the_shot(float x, float y, float z, DeathFall expected) =>
+        Assert.Equal(expected, Pose.FallFor(new Vector3(x, y, z)));
+
+    [Fact]
+    public void A_hit_is_laid_over_the_pose_in_play_instead_of_replacing_it()
+    {
+        var brute = Library.Default.Character(CharacterKind.Brute);
+        var animator = new PoseAnimator(brute, 0.2f);
+        animator.Play(PoseKind.Walk);
+        animator.Update(0.5f);
+        animator.PlayHit(1);
+        animator.Update(Pose.HitSeconds * 0.5f);
+        var walking = new Pose(brute.Skeleton);
+        Pose.Evaluate(PoseKind.Walk, 0.5f + Pose.HitSeconds * 0.5f, walking);
+        // the flinch moves the chest away from the walk...
+        Assert.True(Quaternion.Dot(animator.Current.Rotations[Joints.Spine], walking.Rotations[Joints.Spine]) < 0.995f);
+        // ...while the legs keep walking and the hunch stays (the chest is never stood bolt upright)
+        Assert.True(Quaternion.Dot(animator.Current.Rotations[Joints.UpperLegL], walking.Rotations[Joints.UpperLegL]) > 0.98f);
+        var chestUp = Vector3.Normalize(animator.World[Joints.Neck].Translation - animator.World[Joints.Spine].Translation);
+        Assert.True(chestUp.Z > 0.05f, $"the brute's chest stands upright in its flinch ({chestUp})");
+        // once the hit is over, the body is back in its walk
+        animator.Update(Pose.HitSeconds);
+        Pose.Evaluate(PoseKind.Walk, 0.5f + Pose.HitSeconds * 1.5f, walking);
+        Assert.True(Quaternion.Dot(animator.Current.Rotations[Joints.Spine], walking.Rotations[Joints.Spine]) > 0.9999f);
+    }
+
+    private static (Vector3[] Positions, Matrix4x4[] World) Skin(CharacterModel model, Pose pose)
+    {
+        var sk = model.Skeleton;
+        var world = new Matrix4x4[sk.Count];
+        var skin = new Matrix4x4[sk.Count];
+        sk.SkinMatrices(pose, world, skin);
+        var pos = new Vector3[model.Mesh.VertexCount];
+        var nrm = new Vector3[model.Mesh.VertexCount];
+        Skinning.Apply(model, skin, pos, nrm);
+        return (pos, world);
+    }
+
     private static (Vector3[] Positions, Matrix4x4[] World) Skinned(CharacterModel model, PoseKind kind, float time)
     {
         var sk = model.Skeleton;

@@ -41,26 +41,36 @@ public static class CharacterGenerator
                 var build = kind switch
                 {
                     CharacterKind.Runner => new Build(1.02f, 0.16f, 0.042f, 0.13f, 0.09f, 0.9f, ZombieSkin, 0.55f, outfit),
-                    CharacterKind.Brute => new Build(1.28f, 0.30f, 0.085f, 0.25f, 0.17f, 1.25f, ZombieSkinDark, 0.3f, outfit),
+                    CharacterKind.Brute => new Build(1.28f, 0.30f, 0.085f, 0.25f, 0.17f, 1.25f, Hex(0x9CA08A), 0.3f, outfit),
                     _ => new Build(1f, 0.19f, 0.052f, 0.16f, 0.11f, 1f, ZombieSkin, 0.38f, outfit),
                 };
+                // the variant's own frame: taller or shorter, heavier or leaner, more or less stooped
+                build = build with
+                {
+                    Scale = build.Scale * outfit.Height,
+                    TorsoWidth = build.TorsoWidth * outfit.Build,
+                    TorsoDepth = build.TorsoDepth * outfit.Build,
+                    Shoulder = build.Shoulder * MathF.Sqrt(outfit.Build),
+                    Limb = build.Limb * MathF.Sqrt(outfit.Build),
+                };
                 skeleton = Human(b, kind, build);
+                skeleton.Stoop = outfit.Stoop;
                 break;
             }
         }
         var model = new CharacterModel(b.Build(meshName ?? $"character/{kind.ToString().ToLowerInvariant()}"), b.JointsPerVertex(), skeleton);
-        skeleton.LyingHeight = MeasureLyingHeight(model);
+        foreach (var fall in Enum.GetValues<DeathFall>()) skeleton.SetLyingHeight(fall, MeasureLyingHeight(model, fall));
         parts = [.. b.Parts];
         return model;
     }
 
     /// <summary>The root height that puts the lowest point of the final death pose on the ground.</summary>
-    private static float MeasureLyingHeight(CharacterModel model)
+    private static float MeasureLyingHeight(CharacterModel model, DeathFall fall)
     {
         var sk = model.Skeleton;
-        sk.LyingHeight = 0;
+        sk.SetLyingHeight(fall, 0);
         var pose = new Pose(sk);
-        Pose.Evaluate(PoseKind.Death, Pose.DeathSeconds + 1, pose);
+        Pose.EvaluateDeath(fall, Pose.DeathSeconds + 1, pose);
         var world = new Matrix4x4[sk.Count];
         var skin = new Matrix4x4[sk.Count];
         sk.SkinMatrices(pose, world, skin);
@@ -79,11 +89,13 @@ public static class CharacterGenerator
         joints[Hips] = new("hips", -1, new(0, 0.95f * s, 0));
         joints[Spine] = new("spine", Hips, new(0, 0.1f * s, 0));
         joints[Neck] = new("neck", Spine, new(0, 0.48f * s, 0));
-        joints[Head] = new("head", Neck, new(0, 0.1f * s, 0));
-        joints[UpperArmL] = new("upper_arm_l", Spine, new(k.Shoulder * s + k.Limb, 0.43f * s, 0));
+        // the brute's head rides on a thick neck clear of its hump, not sunk between the shoulders
+        joints[Head] = new("head", Neck, new(0, (kind == CharacterKind.Brute ? 0.2f : 0.1f) * s, kind == CharacterKind.Brute ? 0.03f * s : 0));
+        var shoulderY = (kind == CharacterKind.Brute ? 0.39f : 0.43f) * s; // the brute's heavy arms hang below its neck line
+        joints[UpperArmL] = new("upper_arm_l", Spine, new(k.Shoulder * s + k.Limb, shoulderY, 0));
         joints[LowerArmL] = new("lower_arm_l", UpperArmL, new(0, -0.29f * s, 0));
         joints[HandL] = new("hand_l", LowerArmL, new(0, -0.26f * s, 0));
-        joints[UpperArmR] = new("upper_arm_r", Spine, new(-k.Shoulder * s - k.Limb, 0.43f * s, 0));
+        joints[UpperArmR] = new("upper_arm_r", Spine, new(-k.Shoulder * s - k.Limb, shoulderY, 0));
         joints[LowerArmR] = new("lower_arm_r", UpperArmR, new(0, -0.29f * s, 0));
         joints[HandR] = new("hand_r", LowerArmR, new(0, -0.26f * s, 0));
         joints[UpperLegL] = new("upper_leg_l", Hips, new(0.1f * s * (k.TorsoWidth / 0.16f) * 0.8f, -0.03f * s, 0));
@@ -115,7 +127,7 @@ public static class CharacterGenerator
         b.Limb(w[Spine] - new Vector3(0, 0.04f * s, 0), w[Neck] - new Vector3(0, 0.03f * s, 0), k.TorsoWidth * k.Belly * s, (k.Shoulder + 0.02f) * s, 6,
             o.Top == Top.Bare ? k.Skin : k.Shirt, k.TorsoDepth / k.TorsoWidth * 1.2f);
         if (brute) // the back hump, under the jacket if there is one
-            b.Ellipsoid(w[Neck] + new Vector3(0, -0.1f * s, -0.08f * s), new Vector3(k.Shoulder * 0.9f, 0.16f, 0.14f) * s,
+            b.Ellipsoid(w[Neck] + new Vector3(0, -0.12f * s, -0.1f * s), new Vector3(k.Shoulder * 0.85f, 0.14f, 0.13f) * s,
                 o.Top == Top.Bare ? ZombieSkinDark : k.Shirt, 7, 4);
         switch (o.Top)
         {
@@ -144,7 +156,7 @@ public static class CharacterGenerator
         front.Panel(b, -0.06f * s, 0.7f, 0.08f * s, 0.1f * s, BloodDark, -15);
 
         b.Joint = Neck;
-        b.Limb(w[Neck] - new Vector3(0, 0.04f * s, 0), w[Head] + new Vector3(0, 0.02f * s, 0), 0.05f * s * (brute ? 1.6f : 1f), 0.045f * s, 5, k.Skin);
+        b.Limb(w[Neck] - new Vector3(0, 0.04f * s, 0), w[Head] + new Vector3(0, 0.03f * s, 0), 0.05f * s * (brute ? 1.7f : 1f), 0.045f * s * (brute ? 1.4f : 1f), 6, k.Skin);
 
         b.Joint = Head;
         ZombieHead(b, w[Head] + new Vector3(0, 0.11f * s, 0.01f * s), (brute ? 0.9f : 1f) * s, k.Skin, o);
@@ -167,6 +179,8 @@ public static class CharacterGenerator
             }
             else b.Limb(shoulder, w[low], limb * 1.15f, limb, 5, upperSleeve ? k.Shirt : k.Skin);
             b.Joint = low;
+            // a ball at the elbow keeps the bend closed however far the forearm swings
+            b.Ellipsoid(w[low], new Vector3(limb * 1.05f), upperSleeve ? k.Shirt : k.Skin, 6, 4);
             // a torn cuff stops short of the wrist so the hand reads as flesh
             var cuff = lowerSleeve ? Vector3.Lerp(w[low], w[hand], 0.7f) : w[low];
             if (lowerSleeve) b.Limb(w[low], cuff, limb * 0.98f, limb * 0.9f, 5, k.Shirt);
@@ -181,9 +195,19 @@ public static class CharacterGenerator
             var low = side == 0 ? LowerLegL : LowerLegR;
             var foot = side == 0 ? FootL : FootR;
             b.Joint = up;
-            b.Limb(w[up] + new Vector3(0, 0.06f * s, 0), w[low], limb * 1.55f, limb * 1.2f, 6, k.Trousers);
+            b.Limb(w[up] + new Vector3(0, 0.06f * s, 0), w[low], limb * 1.6f, limb * 1.12f, 6, k.Trousers);
             b.Joint = low;
-            b.Limb(w[low], w[foot], limb * 1.15f, limb * 0.95f, 6, side == 0 ? k.Trousers : Lighter(k.Trousers));
+            // the knee: a ball the thigh and shin both close over, so a bent leg shows no crack
+            b.Ellipsoid(w[low], new Vector3(limb * 1.18f, limb * 1.18f, limb * 1.25f), k.Trousers, 6, 4);
+            b.Limb(w[low], w[foot], limb * 1.12f, limb * 0.78f, 6, side == 0 ? k.Trousers : Lighter(k.Trousers));
+            // a ragged hem: tatters hanging at the ankle
+            if (!(side == 1 && o.RippedLeg))
+                for (var f = 0; f < 3; f++)
+                {
+                    var ang = f * 2.1f + side;
+                    b.Box(w[foot] + new Vector3(MathF.Cos(ang) * limb * 0.8f, 0.1f * s, MathF.Sin(ang) * limb * 0.8f),
+                        new Vector3(limb * 0.9f, 0.07f * s + rng.Range(0, 0.03f) * s, limb * 0.25f), k.Trousers, -ang * 57.3f + 90, 0, rng.Range(-15f, 15f));
+                }
             if (side == 1 && o.RippedLeg) b.Box(w[foot] + new Vector3(0, 0.12f * s, 0), new Vector3(limb * 2.2f, 0.12f * s, limb * 2.2f), k.Skin); // ripped trouser leg
             b.Joint = foot;
             b.Box(w[foot] + new Vector3(0, -0.035f * s, 0.05f * s), new Vector3(limb * 2.0f, 0.07f * s, 0.24f * s), Hex(0x2E2A26));
@@ -191,37 +215,58 @@ public static class CharacterGenerator
         return sk;
     }
 
-    /// <summary>A rounded head: hair, a cap or a mottled scalp over the dome, deep sockets with pale eyes, a gaping mouth.</summary>
+    /// <summary>
+    /// A rounded head: hair, a cap or a mottled scalp over the dome; a heavy brow and cheekbones around dark recessed
+    /// sockets with glowing eyes sunk in them; a slack jaw hanging open on a dark mouth with separate teeth.
+    /// </summary>
     private static void ZombieHead(MeshBuilder b, Vector3 c, float r, Rgba skin, Outfit o)
     {
-        b.Ellipsoid(c, new Vector3(0.1f, 0.125f, 0.115f) * r, skin, 8, 6);
+        b.Ellipsoid(c, new Vector3(0.1f, 0.125f, 0.112f) * r, skin, 8, 6);
         switch (o.Head)
         {
             case Headwear.Hair:
-                b.Ellipsoid(c + new Vector3(0, 0.02f, -0.014f) * r, new Vector3(0.105f, 0.113f, 0.117f) * r, o.HeadColor, 8, 6);
+                b.Ellipsoid(c + new Vector3(0, 0.022f, -0.016f) * r, new Vector3(0.105f, 0.112f, 0.114f) * r, o.HeadColor, 8, 6);
                 b.Box(c + new Vector3(0.03f, 0.1f, 0.05f) * r, new Vector3(0.05f, 0.03f, 0.05f) * r, o.HeadColor, 30, 20, 10); // a loose tuft
+                break;
+            case Headwear.LongHair:
+                // lank hair down to the shoulders at the back and sides
+                b.Ellipsoid(c + new Vector3(0, 0.022f, -0.02f) * r, new Vector3(0.108f, 0.114f, 0.114f) * r, o.HeadColor, 8, 6);
+                b.Box(c + new Vector3(0, -0.07f, -0.07f) * r, new Vector3(0.19f, 0.16f, 0.06f) * r, o.HeadColor, 0, -12, 0);
+                foreach (var x in new[] { -1f, 1f })
+                    b.Box(c + new Vector3(x * 0.095f, -0.05f, -0.01f) * r, new Vector3(0.03f, 0.14f, 0.09f) * r, o.HeadColor, 0, 0, x * 6);
                 break;
             case Headwear.Cap:
                 b.Ellipsoid(c + new Vector3(0, 0.065f, -0.004f) * r, new Vector3(0.108f, 0.075f, 0.12f) * r, o.HeadColor, 8, 4);
                 b.Box(c + new Vector3(0, 0.072f, 0.13f) * r, new Vector3(0.15f, 0.014f, 0.09f) * r, Darker(o.HeadColor), 0, 12, 0); // brim
                 break;
             default:
-                b.Ellipsoid(c + new Vector3(0, 0.02f, -0.012f) * r, new Vector3(0.103f, 0.112f, 0.116f) * r, o.HeadColor, 8, 6);
+                b.Ellipsoid(c + new Vector3(0, 0.02f, -0.012f) * r, new Vector3(0.103f, 0.112f, 0.113f) * r, o.HeadColor, 8, 6);
                 b.Box(c + new Vector3(-0.035f, 0.116f, 0.02f) * r, new Vector3(0.045f, 0.016f, 0.03f) * r, BloodDark, 25, 0, -15); // scalp wound
-                b.Box(c + new Vector3(0.045f, 0.1f, -0.04f) * r, new Vector3(0.04f, 0.02f, 0.05f) * r, Hex(0x6E7466), -20, 0, 30); // bruise
+                b.Box(c + new Vector3(0.045f, 0.1f, -0.04f) * r, new Vector3(0.04f, 0.02f, 0.05f) * r, Hex(0x5A6052), -20, 0, 30); // bruise
                 break;
         }
-        b.Box(c + new Vector3(0, 0.035f, 0.1f) * r, new Vector3(0.16f, 0.028f, 0.04f) * r, ZombieSkinDark); // brow
-        foreach (var x in new[] { -0.042f, 0.042f })
+        var bone = ZombieSkinDark;
+        // the brow ridge and the cheekbones stand proud; the sockets between them are dark and set back
+        b.Box(c + new Vector3(0, 0.042f, 0.104f) * r, new Vector3(0.17f, 0.03f, 0.036f) * r, bone, 0, -8, 0);
+        foreach (var x in new[] { -1f, 1f })
         {
-            b.Box(c + new Vector3(x, 0.006f, 0.1f) * r, new Vector3(0.046f, 0.034f, 0.03f) * r, Hex(0x2A2622)); // sunken socket
-            b.Box(c + new Vector3(x, 0.006f, 0.113f) * r, new Vector3(0.028f, 0.02f, 0.012f) * r, ZombieEye);
-            b.Box(c + new Vector3(x * 0.92f, 0.004f, 0.119f) * r, new Vector3(0.009f, 0.009f, 0.004f) * r, DarkGap); // pupil
-            b.Box(c + new Vector3(x * 2.4f, -0.005f, -0.005f) * r, new Vector3(0.02f, 0.045f, 0.03f) * r, skin); // ear
+            b.Box(c + new Vector3(x * 0.05f, -0.03f, 0.098f) * r, new Vector3(0.05f, 0.024f, 0.036f) * r, bone, x * 15, 0, x * -10); // cheekbone
+            b.Box(c + new Vector3(x * 0.043f, 0.008f, 0.096f) * r, new Vector3(0.05f, 0.042f, 0.028f) * r, ZombieSocket); // socket
+            b.Box(c + new Vector3(x * 0.043f, 0.006f, 0.108f) * r, new Vector3(0.02f, 0.016f, 0.01f) * r, ZombieEye); // glowing eye, deep in
+            b.Box(c + new Vector3(x * 0.098f, -0.005f, -0.005f) * r, new Vector3(0.02f, 0.045f, 0.03f) * r, skin); // ear
+            b.Box(c + new Vector3(x * 0.06f, -0.06f, 0.085f) * r, new Vector3(0.03f, 0.04f, 0.02f) * r, ZombieGrime, 0, 0, x * 20); // sunken cheek
         }
-        b.Box(c + new Vector3(0, -0.02f, 0.115f) * r, new Vector3(0.026f, 0.035f, 0.025f) * r, ZombieSkinDark); // nose
-        b.Box(c + new Vector3(0, -0.068f, 0.1f) * r, new Vector3(0.07f, 0.034f, 0.03f) * r, DarkGap); // gaping mouth
-        b.Box(c + new Vector3(0, -0.054f, 0.108f) * r, new Vector3(0.056f, 0.01f, 0.016f) * r, Teeth);
+        b.Box(c + new Vector3(0, -0.012f, 0.114f) * r, new Vector3(0.024f, 0.034f, 0.022f) * r, bone, 0, -10, 0); // nose
+        // the mouth: a dark opening, upper teeth under the lip and a hanging jaw with its own teeth
+        b.Box(c + new Vector3(0, -0.072f, 0.094f) * r, new Vector3(0.07f, 0.05f, 0.03f) * r, MouthInside);
+        for (var i = 0; i < 4; i++)
+            b.Box(c + new Vector3((-0.024f + i * 0.016f), -0.054f, 0.106f) * r, new Vector3(0.011f, 0.016f, 0.008f) * r, Teeth, 0, 0, (i - 1.5f) * 6);
+        b.Push(Matrix4x4.CreateRotationX(MeshBuilder.Rad(15)) * Matrix4x4.CreateTranslation(c + new Vector3(0, -0.06f, 0) * r));
+        b.Box(new Vector3(0, -0.025f, 0.062f) * r, new Vector3(0.088f, 0.024f, 0.06f) * r, skin); // jaw
+        for (var i = 0; i < 3; i++)
+            b.Box(new Vector3((-0.018f + i * 0.018f), -0.01f, 0.085f) * r, new Vector3(0.011f, 0.014f, 0.008f) * r, Teeth);
+        b.Pop();
+        b.Box(c + new Vector3(0.02f, 0.07f, 0.1f) * r, new Vector3(0.04f, 0.025f, 0.012f) * r, ZombieGrime, 0, 0, 20); // grime on the brow
     }
 
     /// <summary>The front face of the torso frustum: a plane from the waist to the shoulders that panels sit on.</summary>
@@ -275,7 +320,7 @@ public static class CharacterGenerator
         b.Ellipsoid(w[Chest] + new Vector3(0, 0, -0.08f * s), new Vector3(0.17f * bulk, 0.2f * bulk, 0.3f) * s, fur, 8, 5);
         b.Ellipsoid(w[Chest] + new Vector3(0, -0.12f * s, 0), new Vector3(0.12f * bulk, 0.1f * bulk, 0.2f) * s, furLight, 6, 4);
         if (bear) b.Ellipsoid(w[Chest] + new Vector3(0, 0.18f * s, -0.12f * s), new Vector3(0.18f, 0.12f, 0.2f) * s * bulk * 0.8f, fur, 7, 4); // shoulder hump
-        else for (var i = 0; i < 3; i++) b.Frustum(w[Chest] + new Vector3(0, 0.17f * s, -0.1f * s + i * 0.08f * s), 0.04f * s, 0.03f * s, 0.07f * s, 0, 3, Hex(0x5A5652), rng.Range(0, 60f)); // hackles
+        else b.Ellipsoid(w[Chest] + new Vector3(0, 0.1f * s, -0.04f * s), new Vector3(0.13f, 0.12f, 0.22f) * s, Hex(0x625E5A), 7, 4); // a ruff of thicker fur
 
         b.Joint = AnimalNeck;
         b.Limb(w[AnimalNeck] - new Vector3(0, 0.04f * s, 0.1f * s), w[AnimalHead], 0.11f * s * bulk * 0.9f, 0.08f * s * bulk, 6, fur, 1.1f);
@@ -284,6 +329,8 @@ public static class CharacterGenerator
         var h = w[AnimalHead];
         b.Ellipsoid(h + new Vector3(0, 0.02f * s, 0), new Vector3(0.09f, 0.085f, 0.1f) * s * (bear ? 1.2f : 1f), fur, 7, 4);
         b.Limb(h + new Vector3(0, 0, 0.05f * s), h + new Vector3(0, -0.01f * s, (bear ? 0.17f : 0.22f) * s), 0.05f * s, 0.035f * s, 4, furLight, 0.9f);
+        // the roof of the open mouth, dark under the muzzle
+        b.Box(h + new Vector3(0, -0.03f * s, (bear ? 0.11f : 0.14f) * s), new Vector3(0.05f * s, 0.01f * s, (bear ? 0.1f : 0.14f) * s), MouthInside);
         b.Box(h + new Vector3(0, 0, (bear ? 0.18f : 0.23f) * s), new Vector3(0.04f, 0.03f, 0.02f) * s, DarkGap); // nose
         foreach (var x in new[] { -1f, 1f })
         {
@@ -293,8 +340,16 @@ public static class CharacterGenerator
         }
         b.Joint = Jaw;
         var jawLen = (bear ? 0.13f : 0.17f) * s;
-        b.Box(w[Jaw] + new Vector3(0, -0.01f * s, jawLen * 0.5f), new Vector3(0.06f * s, 0.025f * s, jawLen), furLight);
-        b.Box(w[Jaw] + new Vector3(0, 0.008f * s, jawLen * 0.55f), new Vector3(0.05f * s, 0.012f * s, jawLen * 0.85f), Teeth);
+        b.Box(w[Jaw] + new Vector3(0, -0.012f * s, jawLen * 0.5f), new Vector3(0.06f * s, 0.025f * s, jawLen), furLight);
+        b.Box(w[Jaw] + new Vector3(0, 0.004f * s, jawLen * 0.5f), new Vector3(0.046f * s, 0.01f * s, jawLen * 0.85f), MouthInside); // tongue and gums
+        foreach (var x in new[] { -1f, 1f })
+        {
+            // wedge fangs: lower canines up from the jaw, upper ones down from the muzzle
+            b.Frustum(w[Jaw] + new Vector3(x * 0.02f * s, 0, jawLen * 0.88f), 0.008f * s, 0.007f * s, 0.03f * s, 0, 4, Teeth, 45);
+            b.Push(Matrix4x4.CreateRotationX(MathF.PI) * Matrix4x4.CreateTranslation(h + new Vector3(x * 0.022f * s, -0.026f * s, (bear ? 0.15f : 0.19f) * s)));
+            b.Frustum(Vector3.Zero, 0.009f * s, 0.008f * s, 0.038f * s, 0, 4, Teeth, 45);
+            b.Pop();
+        }
 
         b.Joint = Tail;
         if (bear) b.Ellipsoid(w[Tail] + new Vector3(0, 0, -0.03f * s), new Vector3(0.05f, 0.05f, 0.05f) * s, fur, 5, 3);
@@ -312,10 +367,15 @@ public static class CharacterGenerator
             var thick = (bear ? 0.075f : 0.045f) * s;
             var ground = new Vector3(w[low].X, 0, w[low].Z);
             b.Joint = up;
-            b.Limb(w[up] + new Vector3(0, 0.05f * s, 0), w[low], thick * (i < 2 ? 1.2f : 1.5f), thick, 6, fur, i < 2 ? 1f : 1.3f);
+            // thick with muscle at the top, tapering to the wrist or hock
+            b.Limb(w[up] + new Vector3(0, 0.07f * s, 0), w[low], thick * (i < 2 ? 1.7f : 2.1f) * (bear ? 0.85f : 1f), thick * 0.95f, 6, fur, i < 2 ? 1.1f : 1.35f);
             b.Joint = low;
-            b.Limb(w[low], ground + new Vector3(0, 0.04f * s, 0), thick * 0.9f, thick * 0.7f, 5, i < 2 ? fur : furLight);
-            b.Box(ground + new Vector3(0, 0.025f * s, 0.025f * s), new Vector3(thick * 2.1f, 0.05f * s, thick * 2.6f), bear ? Hex(0x2A1E16) : Hex(0x4A4644));
+            b.Ellipsoid(w[low], new Vector3(thick * 0.95f), fur, 6, 4); // the joint, so a bend never opens a crack
+            b.Limb(w[low], ground + new Vector3(0, 0.04f * s, 0), thick * 0.9f, thick * 0.6f, 6, i < 2 ? fur : furLight);
+            // a rounded paw with the toes showing
+            b.Ellipsoid(ground + new Vector3(0, 0.028f * s, 0.02f * s), new Vector3(thick * 1.05f, 0.03f * s, thick * 1.35f), bear ? Hex(0x2A1E16) : Hex(0x4A4644), 6, 3);
+            for (var toe = -1; toe <= 1; toe++)
+                b.Box(ground + new Vector3(toe * thick * 0.55f, 0.012f * s, 0.02f * s + thick * 1.3f), new Vector3(thick * 0.3f, 0.02f * s, thick * 0.3f), bear ? Hex(0x1A1410) : Hex(0x3A3634));
         }
         return sk;
     }

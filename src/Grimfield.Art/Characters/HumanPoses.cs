@@ -15,25 +15,20 @@ internal static class HumanPoses
         _ => new(0.28f, 1.25f, 1f, 0.3f, 0.15f), // walker: stooped, arms reaching
     };
 
+    private static Style StyleOf(Skeleton sk)
+    {
+        var s = StyleOf(sk.Kind);
+        return s with { Hunch = s.Hunch + sk.Stoop };
+    }
+
     public static void Evaluate(PoseKind kind, float time, Pose p)
     {
-        var s = StyleOf(p.Skeleton.Kind);
+        var s = StyleOf(p.Skeleton);
         var stride = p.Skeleton.Stride;
         var rest = p.Skeleton.RestWorld[Hips];
         var pi = MathF.PI;
-
-        // The stance every kind starts from: its hunch, head and reaching arms.
-        p.Rotate(Spine, s.Hunch);
-        p.Rotate(Neck, s.HeadForward * 0.5f);
-        p.Rotate(Head, -s.HeadForward * 0.2f);
-        p.Rotate(UpperArmL, -s.ArmsForward, 0, -0.12f);
-        p.Rotate(UpperArmR, -s.ArmsForward, 0, 0.12f);
-        p.Rotate(LowerArmL, -0.25f);
-        p.Rotate(LowerArmR, -0.25f);
-        p.Rotate(LowerLegL, 0.08f);
-        p.Rotate(LowerLegR, 0.08f);
-        p.Rotate(UpperLegL, -0.05f);
-        p.Rotate(UpperLegR, -0.05f);
+        if (kind == PoseKind.Death) { Death(DeathFall.Backward, time, p); return; }
+        Stance(p, s);
 
         switch (kind)
         {
@@ -88,21 +83,111 @@ internal static class HumanPoses
                 break;
             }
             case PoseKind.Hit:
+                // on its own the flinch is seen over the idle stance; the animator lays it over the pose in play
+                p.Reset();
+                Evaluate(PoseKind.Idle, time, p);
+                Flinch(time, 0, p);
+                break;
+        }
+    }
+
+    /// <summary>The stance every kind starts from: its hunch, head and reaching arms.</summary>
+    private static void Stance(Pose p, Style s)
+    {
+        p.Rotate(Spine, s.Hunch);
+        p.Rotate(Neck, s.HeadForward * 0.5f);
+        p.Rotate(Head, -s.HeadForward * 0.2f);
+        p.Rotate(UpperArmL, -s.ArmsForward, 0, -0.12f);
+        p.Rotate(UpperArmR, -s.ArmsForward, 0, 0.12f);
+        p.Rotate(LowerArmL, -0.25f);
+        p.Rotate(LowerArmR, -0.25f);
+        p.Rotate(LowerLegL, 0.08f);
+        p.Rotate(LowerLegR, 0.08f);
+        p.Rotate(UpperLegL, -0.05f);
+        p.Rotate(UpperLegR, -0.05f);
+    }
+
+    /// <summary>
+    /// A hit's flinch laid over whatever the body is doing: the chest and head snap back and twist away from the side
+    /// hit (<paramref name="side"/> -1 right, 1 left, 0 square on), the arms fly up and the knees dip.
+    /// </summary>
+    public static void Flinch(float time, float side, Pose p)
+    {
+        var k = time < Pose.HitSeconds ? MathF.Sin(MathF.PI * time / Pose.HitSeconds) : 0;
+        if (k <= 0) return;
+        var snap = k * k * (time < Pose.HitSeconds * 0.35f ? 1.2f : 1f);
+        p.Rotate(Spine, -0.42f * snap, 0.3f * side * snap + 0.12f * snap, -0.2f * side * snap);
+        p.Rotate(Neck, -0.25f * snap, 0.2f * side * snap);
+        p.Rotate(Head, -0.45f * snap, 0, -0.25f * side * snap);
+        p.Rotate(UpperArmL, 0.45f * k, 0, 0.55f * k);
+        p.Rotate(UpperArmR, 0.45f * k, 0, -0.55f * k);
+        p.Rotate(LowerArmL, -0.5f * k);
+        p.Rotate(LowerArmR, -0.5f * k);
+        p.Rotate(UpperLegL, -0.2f * k);
+        p.Rotate(UpperLegR, -0.2f * k);
+        p.Rotate(LowerLegL, 0.35f * k);
+        p.Rotate(LowerLegR, 0.35f * k);
+        p.RootPosition += new Vector3(-0.04f * side * k, -0.05f * k, -0.12f * k);
+    }
+
+    /// <summary>One of the death falls, from standing to lying still on the ground.</summary>
+    public static void Death(DeathFall fall, float time, Pose p)
+    {
+        var s = StyleOf(p.Skeleton);
+        var rest = p.Skeleton.RestWorld[Hips];
+        var pi = MathF.PI;
+        Stance(p, s);
+        var t = Pose.Ease(time / Pose.DeathSeconds);
+        var tip = Pose.Ease((time - 0.15f) / (Pose.DeathSeconds - 0.15f));
+        var drop = tip * tip;
+        var knee = MathF.Sin(pi * t) * 0.6f;
+        var lying = p.Skeleton.LyingHeightOf(fall);
+        switch (fall)
+        {
+            case DeathFall.Forward:
             {
-                var k = time < Pose.HitSeconds ? MathF.Sin(pi * time / Pose.HitSeconds) : 0;
-                p.Rotate(Spine, -0.45f * k, 0.2f * k);
-                p.Rotate(Head, -0.5f * k);
-                p.Rotate(UpperArmL, 0.5f * k, 0, 0.4f * k);
-                p.Rotate(UpperArmR, 0.5f * k, 0, -0.4f * k);
-                p.RootPosition = rest + new Vector3(0, -0.03f * k, -0.12f * k);
+                // shot from behind: the knees fold first, then the body pitches onto its face, arms trailing, head turned
+                p.Rotate(Hips, pi * 0.5f * drop);
+                p.Rotate(Spine, -s.Hunch * tip);
+                p.Rotate(Neck, -s.HeadForward * 0.5f * tip, 0.9f * tip);
+                p.Rotate(UpperArmL, (s.ArmsForward + 0.25f) * tip, 0, 0.5f * tip);
+                p.Rotate(UpperArmR, (s.ArmsForward - 0.6f) * tip, 0, -0.6f * tip);
+                p.Rotate(LowerArmL, 0.2f * tip);
+                p.Rotate(LowerArmR, -0.6f * tip);
+                var fold = knee * 1.4f;
+                p.Rotate(UpperLegL, -fold * 0.6f + 0.05f * tip);
+                p.Rotate(UpperLegR, -fold * 0.4f + 0.2f * tip);
+                p.Rotate(LowerLegL, fold + 0.15f * tip);
+                p.Rotate(LowerLegR, fold * 0.8f + 0.6f * tip);
+                p.RootPosition = new Vector3(rest.X, rest.Y + (lying - rest.Y) * drop - knee * 0.25f, rest.Z + 0.35f * drop);
                 break;
             }
-            case PoseKind.Death:
+            case DeathFall.Left:
+            case DeathFall.Right:
+            {
+                // hit from the side: spun half round, one leg buckling, and down on the flank
+                var dir = fall == DeathFall.Left ? 1f : -1f;
+                p.Rotate(Hips, -0.25f * drop, 0.9f * dir * tip, -pi * 0.5f * dir * drop);
+                p.Rotate(Spine, -s.Hunch * 0.6f * tip, 0, -0.2f * dir * tip);
+                p.Rotate(Neck, 0, 0, 0.4f * dir * tip);
+                var up = dir > 0 ? UpperArmR : UpperArmL;
+                var down = dir > 0 ? UpperArmL : UpperArmR;
+                // arms stay in the plane of the ground once on the flank: thrown forward above, trailing below
+                p.Rotate(up, (s.ArmsForward - 1.4f) * tip, 0, -dir * 0.15f * tip);
+                p.Rotate(down, (s.ArmsForward + 0.3f) * tip, 0, -dir * 0.2f * tip);
+                var bent = dir > 0 ? UpperLegR : UpperLegL;
+                var straight = dir > 0 ? UpperLegL : UpperLegR;
+                p.Rotate(bent, -0.9f * tip - knee * 0.4f);
+                p.Rotate(dir > 0 ? LowerLegR : LowerLegL, 1.2f * tip + knee * 0.4f);
+                p.Rotate(straight, -knee * 0.4f + 0.15f * tip, 0, 0.15f * dir * tip);
+                p.Rotate(dir > 0 ? LowerLegL : LowerLegR, knee * 0.6f);
+                p.RootPosition = new Vector3(rest.X + 0.3f * dir * drop, rest.Y + (lying - rest.Y) * drop - knee * 0.15f, rest.Z);
+                break;
+            }
+            default:
             {
                 // knees give, then the body tips backwards and lands flat with its limbs thrown out
-                var t = Pose.Ease(time / Pose.DeathSeconds);
-                var tip = Pose.Ease((time - 0.15f) / (Pose.DeathSeconds - 0.15f));
-                p.Rotate(Hips, -pi * 0.5f * tip * tip);
+                p.Rotate(Hips, -pi * 0.5f * drop);
                 // undo the stance's hunch as the body lands, so it lies flat
                 p.Rotate(Spine, -s.Hunch * tip);
                 p.Rotate(Neck, -s.HeadForward * 0.5f * tip);
@@ -110,13 +195,11 @@ internal static class HumanPoses
                 p.Rotate(UpperArmR, (s.ArmsForward - 0.3f) * tip, 0, 1.1f * tip);
                 p.Rotate(LowerArmL, 0.25f * tip);
                 p.Rotate(LowerArmR, 0.25f * tip);
-                var knee = MathF.Sin(pi * t) * 0.6f;
                 p.Rotate(UpperLegL, -knee + 0.05f * tip);
                 p.Rotate(UpperLegR, -knee * 0.8f + 0.05f * tip);
                 p.Rotate(LowerLegL, knee * 1.4f - 0.08f * tip);
                 p.Rotate(LowerLegR, knee * 1.2f - 0.08f * tip);
-                var drop = tip * tip;
-                p.RootPosition = new Vector3(rest.X, rest.Y + (p.Skeleton.LyingHeight - rest.Y) * drop - knee * 0.15f, rest.Z - 0.3f * drop);
+                p.RootPosition = new Vector3(rest.X, rest.Y + (lying - rest.Y) * drop - knee * 0.15f, rest.Z - 0.3f * drop);
                 break;
             }
         }

@@ -7,35 +7,40 @@ namespace Grimfield.Art;
 internal enum Top { Bare, Vest, Tee, LongSleeve, OpenShirt }
 
 /// <summary>What sits on top of the head.</summary>
-internal enum Headwear { Hair, Cap, Bald }
+internal enum Headwear { Hair, Cap, Bald, LongHair }
 
-/// <summary>One zombie's clothes: what the crowd tells apart at a glance, while the body keeps its kind's shape.</summary>
-internal readonly record struct Outfit(Top Top, Rgba Shirt, Rgba Trousers, Headwear Head, Rgba HeadColor, bool Belt, bool RippedLeg);
+/// <summary>
+/// One zombie's clothes and frame: what the crowd tells apart at a glance, while the body keeps its kind's shape.
+/// Height and Build scale the body (1 is the kind's own), Stoop adds to the kind's hunch in radians.
+/// </summary>
+internal readonly record struct Outfit(Top Top, Rgba Shirt, Rgba Trousers, Headwear Head, Rgba HeadColor, bool Belt, bool RippedLeg,
+    float Height = 1f, float Build = 1f, float Stoop = 0f);
 
 /// <summary>Three outfits per zombie kind, each different in colours, coverage and headwear.</summary>
 internal static class Outfits
 {
-    private static readonly Rgba Scalp = Hex(0x8E9684); // greyer than the face: a bruised, hairless crown
+    private static readonly Rgba Scalp = Hex(0x707866); // greyer than the face: a bruised, hairless crown
 
+    // Shirts and trousers keep apart in value (one light, one dark) so the two halves of a figure read at range.
     private static readonly Outfit[] Walker =
     [
-        new(Top.LongSleeve, Hex(0x4E5E78), Hex(0x5C4A38), Headwear.Hair, Hex(0x3A3028), true, true),
-        new(Top.OpenShirt, Hex(0x8A3A30), Hex(0x3E4E66), Headwear.Cap, Hex(0x4A5A3A), false, false),
-        new(Top.Vest, Hex(0xB8B09A), Hex(0x3A3A3E), Headwear.Bald, Scalp, true, true),
+        new(Top.LongSleeve, Hex(0x6A7E9C), Hex(0x342A22), Headwear.Hair, Hex(0x3A3028), true, true),
+        new(Top.OpenShirt, Hex(0x9A4236), Hex(0x283244), Headwear.Cap, Hex(0x4A5A3A), false, false, 1.06f, 0.88f, 0.12f),
+        new(Top.Vest, Hex(0xC4BAA0), Hex(0x3A3A3E), Headwear.Bald, Scalp, true, true, 0.94f, 1.18f, -0.06f),
     ];
 
     private static readonly Outfit[] Runner =
     [
-        new(Top.Tee, Hex(0x9A3A34), Hex(0x2E3A5A), Headwear.Hair, Hex(0x5A3A22), false, true),
-        new(Top.LongSleeve, Hex(0x707074), Hex(0x5A5A5E), Headwear.Cap, Hex(0x2A2A30), false, false),
-        new(Top.Vest, Hex(0xB89A3A), Hex(0x26262A), Headwear.Hair, Hex(0x9A8050), false, true),
+        new(Top.Tee, Hex(0xB04A3E), Hex(0x26304C), Headwear.Hair, Hex(0x5A3A22), false, true),
+        new(Top.LongSleeve, Hex(0xCEC6AE), Hex(0x30343A), Headwear.Cap, Hex(0x8A2A22), false, false, 1.05f, 0.9f, 0.1f),
+        new(Top.Vest, Hex(0xC8A440), Hex(0x24242A), Headwear.LongHair, Hex(0x2A221C), false, true, 0.95f, 1.06f, 0.16f),
     ];
 
     private static readonly Outfit[] Brute =
     [
-        new(Top.Bare, Hex(0x6B5A48), Hex(0x4E5040), Headwear.Bald, Scalp, true, false),
-        new(Top.Vest, Hex(0xA8A090), Hex(0x34425A), Headwear.Cap, Hex(0x8A2A22), false, true),
-        new(Top.OpenShirt, Hex(0x7A4A30), Hex(0x44464A), Headwear.Hair, Hex(0x2A2420), true, false),
+        new(Top.Bare, Hex(0x6B5A48), Hex(0x363C4C), Headwear.Bald, Scalp, true, false),
+        new(Top.Vest, Hex(0xB0A896), Hex(0x262C3A), Headwear.Cap, Hex(0x8A2A22), false, true, 0.95f, 1.1f, 0.1f),
+        new(Top.OpenShirt, Hex(0xA86A3A), Hex(0x2C2E32), Headwear.LongHair, Hex(0x2A2420), true, false, 1.04f, 0.94f, -0.08f),
     ];
 
     public static Outfit For(CharacterKind kind, int variant)

@@ -4,6 +4,9 @@ namespace Grimfield.Art;
 
 public enum PoseKind { Idle, Walk, Run, Attack, Hit, Death }
 
+/// <summary>Which way a body goes down; <see cref="Pose.FallFor"/> picks one from the killing shot's direction.</summary>
+public enum DeathFall { Backward, Forward, Left, Right }
+
 /// <summary>
 /// A posed skeleton: one local rotation per joint and the root's position. Pose functions are pure functions
 /// of (kind, time) over the body's own style, so any frame can be sampled and two poses cross-faded.
@@ -47,6 +50,47 @@ public sealed class Pose
         into.Reset();
         if (into.Skeleton.FourLegged) AnimalPoses.Evaluate(kind, time, into);
         else HumanPoses.Evaluate(kind, time, into);
+    }
+
+    /// <summary>A death fall at <paramref name="time"/> seconds; <see cref="PoseKind.Death"/> is the backward one.</summary>
+    public static void EvaluateDeath(DeathFall fall, float time, Pose into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        into.Reset();
+        if (into.Skeleton.FourLegged) AnimalPoses.Death(fall, time, into);
+        else HumanPoses.Death(fall, time, into);
+    }
+
+    /// <summary>
+    /// Lays a hit's flinch over the pose already in <paramref name="into"/> (a walk, a swing): the body keeps doing
+    /// what it did and jerks with the hit on top. <paramref name="side"/> is where the hit came from: -1 the body's
+    /// right, 1 its left, 0 the front.
+    /// </summary>
+    public static void Flinch(float time, Pose into, float side = 0)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        side = Math.Clamp(side, -1f, 1f);
+        if (into.Skeleton.FourLegged) AnimalPoses.Flinch(time, side, into);
+        else HumanPoses.Flinch(time, side, into);
+    }
+
+    /// <summary>
+    /// The fall a shot travelling along <paramref name="shotDirection"/> (in the body's own frame, which faces +Z
+    /// with its left at +X) knocks the body into: back when hit from the front, onto its face from behind, onto the
+    /// far side from either flank.
+    /// </summary>
+    public static DeathFall FallFor(Vector3 shotDirection)
+    {
+        if (MathF.Abs(shotDirection.X) > MathF.Abs(shotDirection.Z) * 1.2f)
+            return shotDirection.X > 0 ? DeathFall.Left : DeathFall.Right;
+        return shotDirection.Z > 0 ? DeathFall.Forward : DeathFall.Backward;
+    }
+
+    /// <summary>The flinch side for a shot along <paramref name="shotDirection"/> in the body's frame.</summary>
+    public static float FlinchSideFor(Vector3 shotDirection)
+    {
+        var len = new Vector2(shotDirection.X, shotDirection.Z).Length();
+        return len < 1e-5f ? 0 : -shotDirection.X / len;
     }
 
     /// <summary>Moves <paramref name="a"/> toward <paramref name="b"/> by t in [0, 1] (in place) and returns it.</summary>
@@ -103,6 +147,12 @@ public sealed class PoseAnimator
     public float FadeSeconds { get; }
     public PoseKind Kind { get; private set; }
     public float Time { get; private set; }
+
+    /// <summary>The way the body falls when <see cref="Kind"/> is a death.</summary>
+    public DeathFall Fall { get; private set; }
+
+    /// <summary>Where the hit being played came from (see <see cref="Pose.Flinch"/>).</summary>
+    public float HitSide { get; private set; }
     public Pose Current { get; }
     public Matrix4x4[] World { get; }
     public Matrix4x4[] Skin { get; }
@@ -114,11 +164,55 @@ public sealed class PoseAnimator
     public void Play(PoseKind kind, bool restart = false)
     {
         if (kind == Kind && !restart) return;
+        if (kind == PoseKind.Hit)
+        {
+            // a hit is laid over what the body was doing, which carries on under it; no fade needed
+            if (Kind != PoseKind.Hit) { _base = Kind == PoseKind.Death ? PoseKind.Idle : Kind; _baseTime = Time; }
+            Kind = kind;
+            Time = 0;
+            return;
+        }
         _previous = Kind;
         _previousTime = Time;
+        _previousFall = Fall;
         Kind = kind;
         Time = 0;
         _fade = 0;
+    }
+
+    /// <summary>Plays a hit coming from <paramref name="side"/> (-1 the body's right, 1 its left, 0 the front).</summary>
+    public void PlayHit(float side)
+    {
+        HitSide = Math.Clamp(side, -1f, 1f);
+        Play(PoseKind.Hit, restart: true);
+    }
+
+    /// <summary>Plays the death that falls the given way.</summary>
+    public void PlayDeath(DeathFall fall)
+    {
+        Play(PoseKind.Death, restart: true);
+        Fall = fall;
+    }
+
+    private PoseKind _base;
+    private float _baseTime;
+    private DeathFall _previousFall;
+
+    private void EvaluateInto(PoseKind kind, float time, DeathFall fall, Pose into)
+    {
+        switch (kind)
+        {
+            case PoseKind.Death:
+                Pose.EvaluateDeath(fall, time, into);
+                break;
+            case PoseKind.Hit:
+                Pose.Evaluate(_base, _baseTime + time, into);
+                Pose.Flinch(time, into, HitSide);
+                break;
+            default:
+                Pose.Evaluate(kind, time, into);
+                break;
+        }
     }
 
     /// <summary>Advances by dt seconds and skins the mesh into <see cref="Positions"/> and <see cref="Normals"/>.</summary>
@@ -127,10 +221,10 @@ public sealed class PoseAnimator
         Time += dt;
         _previousTime += dt;
         _fade = FadeSeconds <= 0 ? 1 : Math.Min(1, _fade + dt / FadeSeconds);
-        Pose.Evaluate(Kind, Time, _to);
+        EvaluateInto(Kind, Time, Fall, _to);
         if (_fade < 1)
         {
-            Pose.Evaluate(_previous, _previousTime, _from);
+            EvaluateInto(_previous, _previousTime, _previousFall, _from);
             Pose.Blend(_from, _to, Pose.Ease(_fade), Current);
         }
         else

@@ -35,7 +35,7 @@ public sealed class Skeleton
         Kind = kind;
         JointList = joints;
         Stride = stride;
-        LyingHeight = lyingHeight;
+        Array.Fill(_lying, lyingHeight);
         RestWorld = new Vector3[joints.Length];
         InverseRest = new Matrix4x4[joints.Length];
         for (var i = 0; i < joints.Length; i++)
@@ -60,8 +60,22 @@ public sealed class Skeleton
     /// <summary>Leg swing amplitude in radians; lean bodies swing wider.</summary>
     public float Stride { get; }
 
+    /// <summary>How much more (or less) this body stoops than its kind, in radians: one outfit's frame.</summary>
+    public float Stoop { get; internal set; }
+
     /// <summary>Root height at the end of the death fall, measured from the mesh so the body lies on the ground.</summary>
-    public float LyingHeight { get; internal set; }
+    public float LyingHeight
+    {
+        get => _lying[(int)DeathFall.Backward];
+        internal set => _lying[(int)DeathFall.Backward] = value;
+    }
+
+    private readonly float[] _lying = new float[4];
+
+    /// <summary>Root height at the end of one death fall, so each fall lies on the ground.</summary>
+    public float LyingHeightOf(DeathFall fall) => _lying[(int)fall];
+
+    internal void SetLyingHeight(DeathFall fall, float height) => _lying[(int)fall] = height;
 
     public int IndexOf(string name)
     {

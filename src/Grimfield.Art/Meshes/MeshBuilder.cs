@@ -61,7 +61,7 @@ public sealed class MeshBuilder
         var len = cross.Length();
         if (len < 1e-9f) return; // a sliver adds nothing and would have no direction
         var n = cross / len;
-        var shade = 1f + (_rng.NextFloat() * 2 - 1) * ColorJitter;
+        var shade = _faceShade ?? 1f + (_rng.NextFloat() * 2 - 1) * ColorJitter;
         var col = new Rgba(Scale(color.R, shade), Scale(color.G, shade), Scale(color.B, shade), color.A);
         Add(a, n, col);
         Add(b, n, col);
@@ -71,9 +71,15 @@ public sealed class MeshBuilder
     /// <summary>Quad a-b-c-d, counter-clockwise seen from outside.</summary>
     public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Rgba color)
     {
+        // one shade for the whole face, so no diagonal seam shows across it
+        var outer = _faceShade;
+        _faceShade ??= 1f + (_rng.NextFloat() * 2 - 1) * ColorJitter;
         Triangle(a, b, c, color);
         Triangle(a, c, d, color);
+        _faceShade = outer;
     }
+
+    private float? _faceShade;
 
     /// <summary>An axis-aligned box (before the transform) given by its centre and full size.</summary>
     public void Box(Vector3 center, Vector3 size, Rgba color)

@@ -87,16 +87,40 @@ public static class WeaponGenerator
         b.Limb(cuff - toElbow * 0.004f, cuff + toElbow * 0.018f, 0.045f, 0.045f, 6, Hex(0x424834)); // turned-back cuff
     }
 
+    /// <summary>A thin lighter strip along a top edge: worn metal catching the light.</summary>
+    private static void Edge(MeshBuilder b, Vector3 from, Vector3 to, Rgba color, float size = 0.003f)
+    {
+        var mid = (from + to) * 0.5f;
+        var d = to - from;
+        b.Box(mid, new Vector3(MathF.Max(size, MathF.Abs(d.X)), MathF.Max(size, MathF.Abs(d.Y)), MathF.Max(size, MathF.Abs(d.Z))), color);
+    }
+
     private static (Vector3, Vector3) Pistol(MeshBuilder b)
     {
-        b.Box(new(0, 0.075f, 0.06f), new(0.032f, 0.035f, 0.2f), GunMetalLight); // slide
-        for (var i = 0; i < 4; i++) b.Box(new(0, 0.078f, -0.02f + i * 0.008f), new(0.034f, 0.028f, 0.003f), GunMetal); // serrations
-        b.Box(new(0, 0.048f, 0.055f), new(0.028f, 0.022f, 0.17f), Polymer); // frame
-        b.Extrude([new(-0.025f, 0.04f), new(0.02f, 0.04f), new(0.0f, -0.07f), new(-0.045f, -0.07f)], 0.03f, Polymer); // grip
-        b.Extrude([new(0.01f, 0.036f), new(0.05f, 0.036f), new(0.045f, 0.012f), new(0.01f, 0.012f)], 0.01f, GunMetal); // trigger guard
-        b.Box(new(0, 0.095f, 0.15f), new(0.006f, 0.008f, 0.008f), GunMetal); // front sight
-        b.Limb(new(0, 0.072f, 0.16f), new(0, 0.072f, 0.175f), 0.008f, 0.008f, 6, DarkGap);
-        return (new(0, 0.072f, 0.18f), new(0.005f, -0.03f, 0.01f));
+        // a bright steel slide on a black polymer frame: the slide's side profile bevels down at the muzzle
+        b.Extrude([new(-0.04f, 0.058f), new(0.165f, 0.058f), new(0.175f, 0.07f), new(0.168f, 0.09f), new(-0.035f, 0.09f), new(-0.042f, 0.082f)], 0.03f, GunMetalLight); // slide
+        b.Box(new(0, 0.0905f, 0.06f), new(0.02f, 0.003f, 0.2f), GunEdge); // worn top flat
+        foreach (var x in new[] { -0.0152f, 0.0152f }) Edge(b, new(x, 0.088f, -0.03f), new(x, 0.088f, 0.16f), GunEdge, 0.002f);
+        for (var i = 0; i < 5; i++) b.Box(new(0, 0.075f, -0.028f + i * 0.007f), new(0.032f, 0.026f, 0.0025f), GunMetal); // rear serrations
+        b.Box(new(-0.0155f, 0.08f, 0.05f), new(0.002f, 0.012f, 0.04f), DarkGap); // ejection port
+        b.Box(new(0, 0.047f, 0.06f), new(0.028f, 0.022f, 0.2f), Polymer); // frame and dust cover
+        b.Box(new(0, 0.038f, 0.12f), new(0.024f, 0.008f, 0.07f), PolymerLight); // accessory rail under the muzzle
+        // the grip, raked back, with textured panels and a magazine base
+        b.Extrude([new(-0.032f, 0.046f), new(0.022f, 0.046f), new(0.006f, -0.072f), new(-0.05f, -0.072f), new(-0.055f, 0.01f)], 0.031f, Polymer);
+        foreach (var x in new[] { -0.0162f, 0.0162f })
+        {
+            b.Push(Matrix4x4.CreateTranslation(x, 0, 0));
+            b.Extrude([new(-0.03f, 0.02f), new(0.008f, 0.02f), new(-0.004f, -0.055f), new(-0.04f, -0.055f)], 0.0015f, PolymerLight);
+            b.Pop();
+        }
+        b.Box(new(0, -0.076f, -0.022f), new(0.033f, 0.008f, 0.058f), GunMetal); // magazine base
+        b.Extrude([new(0.012f, 0.038f), new(0.056f, 0.038f), new(0.05f, 0.008f), new(0.014f, 0.01f)], 0.012f, Polymer); // trigger guard
+        b.Box(new(0, 0.026f, 0.026f), new(0.006f, 0.018f, 0.006f), GunMetal, 0, -12, 0); // trigger
+        b.Box(new(0, 0.094f, 0.15f), new(0.006f, 0.01f, 0.008f), GunMetal); // front sight
+        b.Box(new(0, 0.095f, -0.03f), new(0.026f, 0.01f, 0.01f), GunMetal); // rear sight
+        b.Box(new(0, 0.082f, -0.046f), new(0.012f, 0.016f, 0.008f), GunMetal, 0, 20, 0); // hammer spur
+        b.Limb(new(0, 0.074f, 0.165f), new(0, 0.074f, 0.178f), 0.007f, 0.007f, 6, DarkGap);
+        return (new(0, 0.074f, 0.18f), new(0.005f, -0.03f, 0.01f));
     }
 
     private static (Vector3, Vector3) Ak(MeshBuilder b)
@@ -108,6 +132,9 @@ public static class WeaponGenerator
         b.Extrude([new(0.08f, 0.045f), new(0.14f, 0.045f), new(0.16f, -0.05f), new(0.11f, -0.06f)], 0.035f, Hex(0x3A2E24)); // upper magazine
         b.Extrude([new(0.11f, -0.06f), new(0.16f, -0.05f), new(0.2f, -0.14f), new(0.15f, -0.16f)], 0.035f, Hex(0x3A2E24)); // curved lower magazine
         b.Limb(new(0, 0.07f, 0.23f), new(0, 0.07f, 0.42f), 0.028f, 0.026f, 8, GunWood); // handguard
+        Edge(b, new(0, 0.086f, -0.1f), new(0, 0.086f, 0.21f), GunEdge, 0.004f); // worn receiver rim
+        b.Extrude([new(-0.4f, 0.047f), new(-0.12f, 0.073f), new(-0.12f, 0.077f), new(-0.4f, 0.052f)], 0.042f, GunWoodLight); // the stock's worn top
+        b.Limb(new(0, 0.092f, 0.25f), new(0, 0.092f, 0.4f), 0.008f, 0.008f, 6, GunWoodLight); // the handguard's worn top
         b.Limb(new(0, 0.105f, 0.23f), new(0, 0.105f, 0.45f), 0.012f, 0.012f, 6, GunMetalLight); // gas tube
         b.Limb(new(0, 0.07f, 0.42f), new(0, 0.07f, 0.64f), 0.011f, 0.011f, 6, GunMetal); // barrel
         b.Box(new(0, 0.1f, 0.58f), new(0.01f, 0.05f, 0.012f), GunMetal); // front sight post
@@ -117,18 +144,31 @@ public static class WeaponGenerator
 
     private static (Vector3, Vector3) M4(MeshBuilder b)
     {
-        b.Extrude([new(-0.36f, 0.0f), new(-0.12f, 0.05f), new(-0.12f, 0.1f), new(-0.36f, 0.09f)], 0.045f, Polymer); // stock
-        b.Limb(new(0, 0.085f, -0.34f), new(0, 0.085f, -0.08f), 0.014f, 0.014f, 6, GunMetal); // buffer tube
-        b.Box(new(0, 0.075f, 0.06f), new(0.05f, 0.07f, 0.3f), Hex(0x3A3C38)); // receiver
-        b.Box(new(0, 0.122f, 0.08f), new(0.03f, 0.022f, 0.34f), GunMetal); // top rail
-        b.Extrude([new(-0.02f, 0.045f), new(0.02f, 0.045f), new(-0.005f, -0.06f), new(-0.04f, -0.06f)], 0.032f, Polymer); // grip
-        b.Extrude([new(0.07f, 0.045f), new(0.13f, 0.045f), new(0.14f, -0.13f), new(0.085f, -0.13f)], 0.032f, Hex(0x3A3C38)); // magazine
-        b.Limb(new(0, 0.075f, 0.21f), new(0, 0.075f, 0.45f), 0.03f, 0.03f, 8, Polymer); // handguard
-        b.Limb(new(0, 0.075f, 0.45f), new(0, 0.075f, 0.6f), 0.011f, 0.011f, 6, GunMetal);
-        b.Extrude([new(0.44f, 0.075f), new(0.47f, 0.075f), new(0.465f, 0.14f), new(0.45f, 0.14f)], 0.012f, GunMetal); // front sight
-        b.Box(new(0, 0.14f, -0.02f), new(0.025f, 0.02f, 0.03f), GunMetal); // rear sight
-        b.Limb(new(0, 0.075f, 0.6f), new(0, 0.075f, 0.64f), 0.014f, 0.014f, 6, GunMetalLight);
-        return (new(0, 0.075f, 0.65f), new(0, 0.04f, 0.34f));
+        // tan furniture on a grey receiver with a slotted rail, a short optic and a forward magazine: unlike the wooden AK
+        b.Extrude([new(-0.34f, 0.0f), new(-0.14f, 0.045f), new(-0.14f, 0.11f), new(-0.34f, 0.1f)], 0.045f, Tan); // collapsible stock
+        b.Box(new(0, 0.06f, -0.3f), new(0.047f, 0.07f, 0.03f), Polymer); // butt pad
+        b.Limb(new(0, 0.085f, -0.3f), new(0, 0.085f, -0.08f), 0.015f, 0.015f, 8, GunMetal); // buffer tube
+        b.Box(new(0, 0.075f, 0.06f), new(0.05f, 0.07f, 0.3f), Hex(0x4A4E50)); // receiver
+        b.Box(new(0, 0.049f, 0.06f), new(0.052f, 0.018f, 0.28f), Hex(0x3E4244)); // lower receiver
+        b.Box(new(-0.0255f, 0.085f, 0.03f), new(0.002f, 0.016f, 0.05f), DarkGap); // ejection port, on the right
+        b.Box(new(-0.028f, 0.075f, -0.04f), new(0.008f, 0.012f, 0.016f), GunMetalLight); // forward assist
+        b.Box(new(0, 0.118f, 0.14f), new(0.026f, 0.016f, 0.5f), GunMetal); // top rail
+        for (var i = 0; i < 16; i++) b.Box(new(0, 0.127f, -0.08f + i * 0.03f), new(0.028f, 0.004f, 0.012f), GunMetalLight); // rail slots
+        b.Extrude([new(-0.02f, 0.045f), new(0.02f, 0.045f), new(-0.005f, -0.06f), new(-0.04f, -0.06f)], 0.032f, Tan); // grip
+        b.Extrude([new(0.01f, 0.04f), new(0.06f, 0.04f), new(0.055f, 0.012f), new(0.012f, 0.012f)], 0.01f, GunMetal); // trigger guard
+        b.Extrude([new(0.08f, 0.045f), new(0.13f, 0.045f), new(0.15f, -0.13f), new(0.1f, -0.13f)], 0.03f, Hex(0x5A5E5A)); // straight magazine
+        b.Box(new(0, -0.133f, 0.125f), new(0.034f, 0.01f, 0.055f), Tan); // magazine base
+        b.Limb(new(0, 0.075f, 0.21f), new(0, 0.075f, 0.46f), 0.034f, 0.034f, 8, Tan); // handguard
+        for (var i = 0; i < 5; i++) b.Limb(new(0, 0.075f, 0.24f + i * 0.045f), new(0, 0.075f, 0.255f + i * 0.045f), 0.036f, 0.036f, 8, TanLight); // grip ribs
+        b.Limb(new(0, 0.075f, 0.46f), new(0, 0.075f, 0.6f), 0.011f, 0.011f, 6, GunMetal);
+        b.Extrude([new(0.44f, 0.075f), new(0.47f, 0.075f), new(0.465f, 0.15f), new(0.45f, 0.15f)], 0.012f, GunMetal); // front sight post
+        // a short red-dot sight on the rail
+        b.Box(new(0, 0.135f, 0.02f), new(0.03f, 0.018f, 0.05f), GunMetal);
+        b.Limb(new(0, 0.16f, -0.01f), new(0, 0.16f, 0.06f), 0.02f, 0.02f, 8, Polymer);
+        b.Limb(new(0, 0.16f, 0.06f), new(0, 0.16f, 0.064f), 0.017f, 0.017f, 8, Hex(0x6A2A2A)); // lens
+        Edge(b, new(0, 0.111f, -0.08f), new(0, 0.111f, 0.2f), GunEdge, 0.003f);
+        b.Limb(new(0, 0.075f, 0.6f), new(0, 0.075f, 0.65f), 0.015f, 0.013f, 6, GunMetalLight); // flash hider
+        return (new(0, 0.075f, 0.66f), new(0, 0.04f, 0.34f));
     }
 
     private static (Vector3, Vector3) Mp5(MeshBuilder b)
@@ -136,14 +176,21 @@ public static class WeaponGenerator
         b.Box(new(0, 0.08f, -0.2f), new(0.012f, 0.05f, 0.14f), GunMetal); // folded stock struts
         b.Box(new(0, 0.06f, -0.28f), new(0.05f, 0.09f, 0.02f), Polymer); // butt plate
         b.Limb(new(0, 0.08f, -0.12f), new(0, 0.08f, 0.22f), 0.028f, 0.028f, 8, GunMetal); // receiver tube
-        b.Extrude([new(-0.12f, 0.05f), new(0.06f, 0.05f), new(0.06f, 0.03f), new(-0.1f, 0.02f)], 0.04f, Polymer); // trigger group
+        // the trigger group runs up into the receiver tube so no light shows between them
+        b.Extrude([new(-0.12f, 0.072f), new(0.06f, 0.072f), new(0.06f, 0.03f), new(-0.1f, 0.02f)], 0.04f, Polymer); // trigger group
+        b.Extrude([new(0.005f, 0.03f), new(0.05f, 0.03f), new(0.045f, 0.004f), new(0.008f, 0.006f)], 0.01f, Polymer); // trigger guard
+        b.Box(new(0, 0.018f, 0.02f), new(0.006f, 0.018f, 0.006f), GunMetal, 0, -10, 0); // trigger
+        Edge(b, new(0, 0.107f, -0.1f), new(0, 0.107f, 0.2f), GunEdge, 0.004f); // worn top of the receiver
         b.Extrude([new(-0.03f, 0.03f), new(0.01f, 0.03f), new(-0.015f, -0.07f), new(-0.05f, -0.07f)], 0.032f, Polymer); // grip
-        b.Extrude([new(0.07f, 0.06f), new(0.11f, 0.06f), new(0.13f, -0.04f), new(0.09f, -0.05f)], 0.025f, GunMetal); // magazine
-        b.Extrude([new(0.09f, -0.05f), new(0.13f, -0.04f), new(0.17f, -0.12f), new(0.13f, -0.13f)], 0.025f, GunMetal);
+        b.Extrude([new(0.07f, 0.06f), new(0.11f, 0.06f), new(0.13f, -0.04f), new(0.09f, -0.05f)], 0.025f, GunMetalLight); // curved magazine
+        b.Extrude([new(0.09f, -0.05f), new(0.13f, -0.04f), new(0.17f, -0.12f), new(0.13f, -0.13f)], 0.025f, GunMetalLight);
         b.Limb(new(0, 0.075f, 0.16f), new(0, 0.075f, 0.32f), 0.032f, 0.03f, 8, Polymer); // handguard
         b.Limb(new(0, 0.08f, 0.32f), new(0, 0.08f, 0.38f), 0.012f, 0.012f, 6, GunMetal);
-        b.Limb(new(0, 0.118f, -0.08f), new(0, 0.118f, 0.32f), 0.006f, 0.006f, 4, GunMetal); // sight rail
-        b.Limb(new(0, 0.118f, 0.32f), new(0, 0.135f, 0.32f), 0.012f, 0.008f, 6, GunMetal); // front sight hood
+        // the sight rail sits on the receiver, on two mounts, not floating over it
+        b.Box(new(0, 0.112f, 0.12f), new(0.012f, 0.008f, 0.4f), GunMetal); // sight rail
+        foreach (var z in new[] { -0.04f, 0.2f }) b.Box(new(0, 0.106f, z), new(0.018f, 0.008f, 0.02f), GunMetal);
+        b.Box(new(0, 0.123f, -0.07f), new(0.02f, 0.018f, 0.016f), GunMetal); // rear drum sight
+        b.Limb(new(0, 0.112f, 0.32f), new(0, 0.135f, 0.32f), 0.012f, 0.008f, 6, GunMetal); // front sight hood
         return (new(0, 0.08f, 0.39f), new(0, 0.04f, 0.24f));
     }
 
@@ -158,6 +205,8 @@ public static class WeaponGenerator
         b.Limb(new(0, 0.062f, 0.3f), new(0, 0.062f, 0.46f), 0.03f, 0.03f, 8, GunWood); // pump
         for (var i = 0; i < 4; i++) b.Limb(new(0, 0.062f, 0.32f + i * 0.035f), new(0, 0.062f, 0.335f + i * 0.035f), 0.032f, 0.032f, 8, Hex(0x5E3A22));
         b.Box(new(0, 0.115f, 0.73f), new(0.008f, 0.01f, 0.01f), Hex(0xD8C070)); // bead sight
+        b.Extrude([new(-0.4f, 0.065f), new(-0.06f, 0.075f), new(-0.06f, 0.081f), new(-0.4f, 0.072f)], 0.047f, GunWoodLight); // worn comb of the stock
+        Edge(b, new(0, 0.111f, -0.02f), new(0, 0.111f, 0.18f), GunEdge, 0.004f);
         return (new(0, 0.095f, 0.76f), new(0, 0.03f, 0.38f));
     }
 
@@ -169,6 +218,7 @@ public static class WeaponGenerator
         b.Extrude([new(-0.1f, 0.04f), new(0.38f, 0.05f), new(0.38f, 0.1f), new(-0.1f, 0.1f)], 0.05f, Olive); // fore-end
         b.Limb(new(0, 0.1f, -0.08f), new(0, 0.1f, 0.2f), 0.022f, 0.022f, 8, GunMetal); // action
         b.Limb(new(0, 0.1f, 0.2f), new(0, 0.098f, 0.9f), 0.015f, 0.012f, 8, GunMetal); // long barrel
+        Edge(b, new(0, 0.101f, -0.1f), new(0, 0.101f, 0.38f), Hex(0x72785A), 0.005f);
         b.Limb(new(0, 0.098f, 0.88f), new(0, 0.098f, 0.93f), 0.018f, 0.018f, 6, GunMetalLight); // muzzle brake
         b.Limb(new(-0.03f, 0.105f, -0.02f), new(-0.07f, 0.09f, -0.03f), 0.006f, 0.006f, 4, GunMetal); // bolt handle, on the right
         b.Ellipsoid(new(-0.075f, 0.088f, -0.03f), new(0.012f), GunMetal, 5, 3);

@@ -62,6 +62,9 @@ public sealed partial class World
     public Routines Routines { get; }
     public SceneManager Scenes { get; }
     public InputState Input { get; } = new();
+
+    /// <summary>Named actions bound to controls, worked out right after input is polled.</summary>
+    public InputActions Actions { get; } = new();
     public IInputSource? InputSource { get; set; }
 
     /// <summary>Faults of steps that go on running, each kind logged once in full and then counted.</summary>
@@ -190,6 +193,7 @@ public sealed partial class World
             Time.Advance(realDelta);
             Input.BeginFrame();
             InputSource?.Poll(Input);
+            Actions.Update(Input);
             MainThread.RunPending(this);
 
             RunStarts();

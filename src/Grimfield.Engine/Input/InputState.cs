@@ -22,6 +22,7 @@ public sealed class InputState
     private readonly bool[] _mouseReleased = new bool[(int)MouseButton.Count];
     private readonly bool[] _padDown = new bool[(int)PadButton.Count];
     private readonly bool[] _padPressed = new bool[(int)PadButton.Count];
+    private readonly bool[] _padReleased = new bool[(int)PadButton.Count];
     private readonly float[] _padAxes = new float[(int)PadAxis.Count];
     private readonly List<int> _typed = new(16);
 
@@ -44,6 +45,7 @@ public sealed class InputState
     public bool WasReleased(MouseButton b) => _mouseReleased[(int)b];
     public bool IsDown(PadButton b) => _padDown[(int)b];
     public bool WasPressed(PadButton b) => _padPressed[(int)b];
+    public bool WasReleased(PadButton b) => _padReleased[(int)b];
     public float Axis(PadAxis a) => _padAxes[(int)a];
 
     public bool Shift => IsDown(Key.LeftShift) || IsDown(Key.RightShift);
@@ -56,6 +58,7 @@ public sealed class InputState
         Array.Clear(_mousePressed);
         Array.Clear(_mouseReleased);
         Array.Clear(_padPressed);
+        Array.Clear(_padReleased);
         _typed.Clear();
         MouseDelta = Vector2.Zero;
         Wheel = 0;
@@ -73,6 +76,12 @@ public sealed class InputState
     /// <summary>A press that began and ended between two polls still counts as pressed.</summary>
     public void MarkPressed(Key key) => _pressed[(int)key] = true;
 
+    /// <summary>A click that went down and up between two polls still counts as pressed.</summary>
+    public void MarkPressed(MouseButton b) => _mousePressed[(int)b] = true;
+
+    /// <summary>A pad press that went down and up between two polls still counts as pressed.</summary>
+    public void MarkPressed(PadButton b) => _padPressed[(int)b] = true;
+
     public void SetMouse(MouseButton b, bool down)
     {
         var i = (int)b;
@@ -85,6 +94,7 @@ public sealed class InputState
     {
         var i = (int)b;
         if (down && !_padDown[i]) _padPressed[i] = true;
+        if (!down && _padDown[i]) _padReleased[i] = true;
         _padDown[i] = down;
     }
 

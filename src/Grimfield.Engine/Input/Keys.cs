@@ -13,7 +13,8 @@ public enum Key
     Count,
 }
 
-public enum MouseButton { Left, Right, Middle, Count }
+/// <summary>Mouse buttons; 4 and 5 are the side buttons (back and forward on most mice).</summary>
+public enum MouseButton { Left, Right, Middle, Button4, Button5, Count }
 
 public enum PadButton
 {

@@ -105,8 +105,12 @@ public abstract class Collider : Component
         _builtTransform = version;
         _builtShape = _shapeVersion;
         _bounds = Build();
+        // A query may rebuild the shape before the physics phase looks: remember that the grid has to catch up.
+        if (InGrid) PlacementStale = true;
         return true;
     }
+
+    internal bool PlacementStale;
 
     /// <summary>Works the world-space shape out from the transform and returns its bounds.</summary>
     private protected abstract Aabb Build();

@@ -155,7 +155,9 @@ public sealed class PhysicsWorld
         for (var i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
-            if (!c.Refresh() || !c.InGrid) continue;
+            c.Refresh();
+            if (!c.PlacementStale || !c.InGrid) continue;
+            c.PlacementStale = false;
             Unplace(c);
             c.Moved = true;
             Place(c);

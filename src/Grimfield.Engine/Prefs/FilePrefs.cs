@@ -50,6 +50,10 @@ public sealed class FilePrefs : IPrefsStore, IDisposable
     private long _nextAttemptAt;
     private string? _warning;
 
+    // Set at load when a file the store needs could not be read (no permission, say): saving would replace it,
+    // so nothing is written this run. Never changes after the constructor.
+    private string? _readBlocked;
+
     private FilePrefs(string folder, FilePrefsOptions options, FileStream? lockStream, string? warning)
     {
         Folder = folder;
@@ -64,8 +68,8 @@ public sealed class FilePrefs : IPrefsStore, IDisposable
         if (lockStream is not null) RemoveTemporaryFiles();
         Notice = Load();
         if (Notice is not null) _log?.Warning(Notice);
-        _warning = warning;
-        if (warning is not null) _log?.Warning(warning);
+        _warning = _readBlocked ?? warning;
+        if (_warning is not null) _log?.Warning(_warning);
 
         _writer = new Thread(WriterLoop) { IsBackground = true, Name = "progress writer" };
         _writer.Start();
@@ -148,7 +152,7 @@ public sealed class FilePrefs : IPrefsStore, IDisposable
     public void EndFrame()
     {
         // Nothing changed, or the last change is on disk: no work and no allocation.
-        if (_disposed || _version == Volatile.Read(ref _savedVersion)) return;
+        if (_disposed || _readBlocked is not null || _version == Volatile.Read(ref _savedVersion)) return;
         var now = Stopwatch.GetTimestamp();
         if (now < Volatile.Read(ref _nextAttemptAt)) return;
         lock (_gate)
@@ -165,7 +169,7 @@ public sealed class FilePrefs : IPrefsStore, IDisposable
 
     public void SaveNow()
     {
-        if (_disposed) return;
+        if (_disposed || _readBlocked is not null) return;
         lock (_diskGate)
         {
             if (_version == _savedVersion) return;
@@ -219,14 +223,15 @@ public sealed class FilePrefs : IPrefsStore, IDisposable
     private void WriteIfNewer(List<KeyValuePair<string, PrefValue>> entries, long version)
     {
         if (version <= _savedVersion) return;
+        if (_readBlocked is not null) return;
         entries.Sort(ByKey);
-        ProgressFile.Write(_encoded, _generation + 1, entries);
+        ProgressFile.Write(_encoded, NextGeneration(_generation), entries);
         var problem = _encoded.WrittenCount > _options.MaxFileBytes
             ? $"the progress has grown past {_options.MaxFileBytes} bytes"
             : WriteReplacingStore(_encoded.WrittenSpan);
         if (problem is null)
         {
-            _generation++;
+            _generation = NextGeneration(_generation);
             Volatile.Write(ref _savedVersion, version);
             if (Volatile.Read(ref _warning) is not null)
             {
@@ -236,16 +241,24 @@ public sealed class FilePrefs : IPrefsStore, IDisposable
             return;
         }
         var warning = CannotSave(Folder, problem);
-        if (Volatile.Read(ref _warning) != warning) _log?.Warning(warning);
-        Volatile.Write(ref _warning, warning);
+        // The same trouble again is not news: logged once, and the strip keeps the text it shows.
+        if (Volatile.Read(ref _warning) != warning)
+        {
+            _log?.Warning(warning);
+            Volatile.Write(ref _warning, warning);
+        }
         Volatile.Write(ref _nextAttemptAt, Stopwatch.GetTimestamp() + Ticks(_options.RetryInterval));
     }
 
-    /// <summary>Temporary file, flushed to disk, renamed over the store (old one kept as backup), folder flushed.
-    /// Returns null on success, else the reason; a failed attempt leaves no temporary file.</summary>
+    /// <summary>
+    /// Temporary file, flushed to disk; the store hard-linked to a temporary name and that renamed over the
+    /// backup (so a backup exists at every moment); the temporary file renamed over the store; folder flushed.
+    /// Returns null on success, else the reason; a failed attempt leaves no temporary file.
+    /// </summary>
     private string? WriteReplacingStore(ReadOnlySpan<byte> data)
     {
-        var temp = Path.Combine(Folder, $"{StoreFileName}.{Guid.NewGuid():N}{TemporarySuffix}");
+        var temp = TemporaryName(StoreFileName);
+        string? backupTemp = null;
         try
         {
             using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0))
@@ -253,17 +266,40 @@ public sealed class FilePrefs : IPrefsStore, IDisposable
                 stream.Write(data);
                 stream.Flush(flushToDisk: true);
             }
-            if (File.Exists(StorePath)) File.Replace(temp, StorePath, BackupPath, ignoreMetadataErrors: true);
-            else File.Move(temp, StorePath);
+            if (File.Exists(StorePath))
+            {
+                if (OperatingSystem.IsWindows())
+                {
+                    // ReplaceFile keeps the backup in one step there.
+                    File.Replace(temp, StorePath, BackupPath, ignoreMetadataErrors: true);
+                    return null;
+                }
+                backupTemp = TemporaryName(BackupFileName);
+                HardLink.CreateOrCopy(StorePath, backupTemp);
+                File.Move(backupTemp, BackupPath, overwrite: true);
+                backupTemp = null;
+            }
+            File.Move(temp, StorePath, overwrite: true);
             FolderFlush.Flush(Folder);
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             TryDelete(temp);
-            return e.Message;
+            if (backupTemp is not null) TryDelete(backupTemp);
+            // The temporary names are new on every attempt; the reason must read the same each time.
+            var reason = e.Message.Replace(temp, Path.Combine(Folder, StoreFileName + ".*" + TemporarySuffix), StringComparison.Ordinal);
+            if (backupTemp is not null)
+                reason = reason.Replace(backupTemp, Path.Combine(Folder, BackupFileName + ".*" + TemporarySuffix), StringComparison.Ordinal);
+            return reason;
         }
     }
+
+    // "progress.dat.<random>.tmp": matched by the tidy-up at the next start, whatever it was for.
+    private string TemporaryName(string fileName) => Path.Combine(Folder, $"{fileName}.{Guid.NewGuid():N}{TemporarySuffix}");
+
+    // The reader takes generations up to long.MaxValue; at the very top the number stays, it never wraps.
+    private static long NextGeneration(long generation) => generation == long.MaxValue ? generation : generation + 1;
 
     private string? Load()
     {
@@ -273,7 +309,8 @@ public sealed class FilePrefs : IPrefsStore, IDisposable
             Adopt(store);
             return null;
         }
-        var storeAside = store.Exists ? SetAside(StorePath, store) : null;
+        if (store.Unreadable) Block(StorePath, store.Problem!);
+        var storeAside = store.Exists && !store.Unreadable ? SetAside(StorePath, store) : null;
 
         var backup = ReadFile(BackupPath);
         if (backup.Problem is null && backup.Values is not null)
@@ -285,10 +322,13 @@ public sealed class FilePrefs : IPrefsStore, IDisposable
                 _log?.Info($"No {StoreFileName} in {Folder}; loaded its backup.");
                 return null;
             }
+            if (store.Unreadable) return null; // the warning says it all
             return $"Your saved progress could not be used ({store.Problem}) and was {Kept(storeAside)}; the save before it was loaded.";
         }
-        var backupAside = backup.Exists ? SetAside(BackupPath, backup) : null;
+        if (backup.Unreadable) Block(BackupPath, backup.Problem!);
+        var backupAside = backup.Exists && !backup.Unreadable ? SetAside(BackupPath, backup) : null;
         _generation = Math.Max(store.ClaimedGeneration ?? 0, backup.ClaimedGeneration ?? 0);
+        if (store.Unreadable || backup.Unreadable) return null;
 
         if (store.Exists)
             return $"Your saved progress could not be used ({store.Problem}) and was {Kept(storeAside)}"
@@ -297,6 +337,13 @@ public sealed class FilePrefs : IPrefsStore, IDisposable
         if (backup.Exists)
             return $"The backup of your saved progress could not be used ({backup.Problem}) and was {Kept(backupAside)}; the game starts with fresh progress.";
         return null; // a fresh install
+    }
+
+    /// <summary>A file that may hold the newest progress cannot be read: it is left alone and nothing overwrites it.</summary>
+    private void Block(string path, string problem)
+    {
+        _readBlocked ??= $"Your saved progress {path} cannot be read ({problem.TrimEnd('.')}); it is left as it is and "
+            + "nothing is saved until the game may read it. Fix its permissions and start the game again.";
     }
 
     private static string Kept(string? asideName) => asideName is null ? "left in place" : $"kept as {asideName}";
@@ -312,8 +359,7 @@ public sealed class FilePrefs : IPrefsStore, IDisposable
         byte[] bytes;
         try
         {
-            if (Directory.Exists(path)) return FileRead.Damaged("it is a folder, not a file", null);
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            using var stream = RegularFile.OpenRead(path);
             if (stream.Length > _options.MaxFileBytes) return FileRead.Damaged($"it is far too large ({stream.Length} bytes)", null);
             bytes = new byte[stream.Length];
             stream.ReadExactly(bytes);
@@ -322,9 +368,15 @@ public sealed class FilePrefs : IPrefsStore, IDisposable
         {
             return default;
         }
+        catch (NotARegularFileException e)
+        {
+            return FileRead.Damaged($"it is {e.Kind}, not a file", null);
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return FileRead.Damaged($"it cannot be read: {e.Message}", null);
+            // Nothing is wrong with what it holds as far as anyone knows: not damaged, only out of reach.
+            var reason = e is UnauthorizedAccessException ? "the game has no permission to read it" : e.Message.TrimEnd('.');
+            return new FileRead(true, reason, null, 0, null, Unreadable: true);
         }
 
         var values = new Dictionary<string, PrefValue>(StringComparer.Ordinal);
@@ -337,28 +389,10 @@ public sealed class FilePrefs : IPrefsStore, IDisposable
     /// <summary>Renames a damaged file so the player keeps it and the next save cannot overwrite it.</summary>
     private string? SetAside(string path, FileRead read)
     {
-        var stamp = read.ClaimedGeneration is { } g
-            ? g.ToString(CultureInfo.InvariantCulture)
-            : _clock.LocalNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        var baseName = $"{Path.GetFileName(path)}.damaged-{stamp}";
-        for (var n = 1; n <= 100; n++)
-        {
-            var name = n == 1 ? baseName : $"{baseName}-{n}";
-            var target = Path.Combine(Folder, name);
-            if (File.Exists(target) || Directory.Exists(target)) continue;
-            try
-            {
-                if (Directory.Exists(path)) Directory.Move(path, target);
-                else File.Move(path, target);
-                return name;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                _log?.Warning($"Cannot set aside the damaged {path}: {e.Message}");
-                return null;
-            }
-        }
-        return null;
+        var stamp = read.ClaimedGeneration is { } g ? g.ToString(CultureInfo.InvariantCulture) : DamagedFile.TimeStamp(_clock);
+        var name = DamagedFile.SetAside(path, stamp, out var problem);
+        if (name is null) _log?.Warning($"Cannot set aside the damaged {path}: {problem}");
+        return name;
     }
 
     private void RemoveTemporaryFiles()
@@ -374,9 +408,16 @@ public sealed class FilePrefs : IPrefsStore, IDisposable
         }
     }
 
+    /// <summary>
+    /// Holds the data folder's lock file. Without it two copies could save over each other, so a lock that
+    /// cannot be had where saving works stops the game; only a folder that cannot be written at all (where
+    /// nothing will be saved anyway) runs without one, with the warning that saving fails.
+    /// </summary>
     private static FileStream? TakeLock(string folder, ref string? warning)
     {
         var path = Path.Combine(folder, LockFileName);
+        if (RegularFile.OtherKind(path) is { } kind)
+            throw new DataFolderUnusableException(folder, $"its lock file {path} is {kind}, not a file; remove it and start again");
         try
         {
             return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
@@ -398,9 +439,27 @@ public sealed class FilePrefs : IPrefsStore, IDisposable
             }
             catch (Exception again) when (again is IOException or UnauthorizedAccessException)
             {
+                if (File.Exists(path) || CanWrite(folder))
+                    throw new DataFolderUnusableException(folder, $"its lock file {path} cannot be opened ({again.Message.TrimEnd('.')})", again);
                 warning ??= CannotSave(folder, e.Message);
                 return null;
             }
+        }
+    }
+
+    /// <summary>Whether a file can be made in the folder (a probe, removed again).</summary>
+    private static bool CanWrite(string folder)
+    {
+        var probe = Path.Combine(folder, $"{StoreFileName}.{Guid.NewGuid():N}{TemporarySuffix}");
+        try
+        {
+            new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None).Dispose();
+            File.Delete(probe);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
         }
     }
 
@@ -427,7 +486,8 @@ public sealed class FilePrefs : IPrefsStore, IDisposable
 
     private static long Ticks(TimeSpan span) => (long)(span.TotalSeconds * Stopwatch.Frequency);
 
-    private readonly record struct FileRead(bool Exists, string? Problem, Dictionary<string, PrefValue>? Values, long Generation, long? ClaimedGeneration)
+    private readonly record struct FileRead(
+        bool Exists, string? Problem, Dictionary<string, PrefValue>? Values, long Generation, long? ClaimedGeneration, bool Unreadable = false)
     {
         public static FileRead Damaged(string problem, long? claimed) => new(true, problem, null, 0, claimed);
     }

@@ -14,6 +14,9 @@ public sealed class Camera : Component
     public float Far { get; set; } = 600f;
     public float Depth { get; set; }
 
+    /// <summary>World cameras show the world; a first-person camera draws the first-person pass over it.</summary>
+    public RenderPass Pass { get; set; } = RenderPass.World;
+
     public bool IsActive => RenderScene.Of(World).ActiveCamera == this;
 
     public Matrix4x4 View

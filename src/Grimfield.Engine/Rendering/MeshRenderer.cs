@@ -1,5 +1,16 @@
 namespace Grimfield.Engine;
 
+/// <summary>Which pass of the frame draws a renderer.</summary>
+public enum RenderPass
+{
+    /// <summary>The world, seen by the active world camera.</summary>
+    World,
+
+    /// <summary>Over the world, after its depth is cleared, by the first-person camera with its own field of view:
+    /// the held weapon and hands, which so never sink into walls.</summary>
+    FirstPerson,
+}
+
 /// <summary>Draws a mesh at its object's transform: vertex colours × <see cref="Tint"/> × the optional texture, lit and fogged.</summary>
 public sealed class MeshRenderer : Component
 {
@@ -38,6 +49,17 @@ public sealed class MeshRenderer : Component
 
     /// <summary>The mesh's positions and normals are rewritten in place (CPU skinning); call <see cref="MarkMeshChanged"/> after.</summary>
     public bool Dynamic { get; set; }
+
+    /// <summary>The pass that draws it; see <see cref="RenderPass"/>.</summary>
+    public RenderPass Pass { get; set; } = RenderPass.World;
+
+    /// <summary>
+    /// Radius of the sphere (around <see cref="CullCenter"/>, in the object's own space) that holds the mesh in every
+    /// shape it takes; 0 uses the mesh's own bounds. An animated body that lies down or rears up sets it.
+    /// </summary>
+    public float CullRadius { get; set; }
+
+    public System.Numerics.Vector3 CullCenter { get; set; }
 
     /// <summary>Counts changes of the mesh data; the backend refreshes its vertex buffers when it moves.</summary>
     public int MeshVersion { get; private set; }

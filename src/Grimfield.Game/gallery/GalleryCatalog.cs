@@ -76,8 +76,17 @@ public sealed class GalleryCatalog
             }
         var list = new List<GalleryModel>();
         foreach (var (name, mesh) in art.Meshes.OrderBy(m => m.Key, StringComparer.Ordinal))
-            list.Add(new GalleryModel(name, mesh, rigs.GetValueOrDefault(mesh)));
+            list.Add(new GalleryModel(name, HeldInHands(art, name, mesh), rigs.GetValueOrDefault(mesh)));
         return list;
+    }
+
+    /// <summary>The arms are shown holding their gun, as the player sees them, rather than gripping air.</summary>
+    private static MeshData HeldInHands(ArtLibrary art, string name, MeshData mesh)
+    {
+        const string hands = "hands/";
+        if (!name.StartsWith(hands, StringComparison.Ordinal)) return mesh;
+        var gun = "weapon/" + name[hands.Length..];
+        return art.Meshes.TryGetValue(gun, out var weapon) ? Grimfield.Art.Gallery.Merge(mesh, weapon) : mesh;
     }
 
     private static List<PictureSheet> CollectSheets(ArtLibrary art)

@@ -26,10 +26,10 @@ public static class PlayerNames
         prefs.SetString(ProgressKeys.PlayerName, tidy);
     }
 
-    /// <summary>The name as it is kept: trimmed, and null for a blank one or the hint.</summary>
+    /// <summary>The name as it is kept: trimmed, and null for a blank one (nothing in it can be seen) or the hint.</summary>
     public static string? Tidy(string? name)
     {
         var trimmed = (name ?? "").Trim();
-        return trimmed.Length == 0 || trimmed == ProgressKeys.PlayerNameDefault ? null : trimmed;
+        return !VisibleName.HasVisibleCharacter(trimmed) || trimmed == ProgressKeys.PlayerNameDefault ? null : trimmed;
     }
 }

@@ -37,7 +37,7 @@ public static class ServicesSetup
             ? StandInAdvertising.Create(world, config, AdvertTuning.FromEnvironment(world.Log))
             : new NoAdvertising();
         ServiceSdks.Analytics = new StandInAnalytics(dataFolder, world.Clock, config.AnalyticsRotateBytes, world.Log);
-        ServiceSdks.GameServices = new StandInGameServices(world, new LeaderboardStore(dataFolder, config.LeaderboardKeep, world.Log));
+        ServiceSdks.GameServices = new StandInGameServices(world, new LeaderboardStore(dataFolder, config.LeaderboardKeep, world.Log, world.Clock));
         return config;
     }
 

@@ -111,4 +111,75 @@ public sealed class DamagedFileTests
         var kept = Directory.GetFiles(folder.Path, FilePrefs.StoreFileName + ".damaged-*").Select(File.ReadAllText).Order().ToArray();
         Assert.Equal(["not a progress file 0", "not a progress file 1"], kept);
     }
+
+    [Theory]
+    [InlineData("pipe", "a named pipe")]
+    [InlineData("device", "a device")]
+    [InlineData("folder", "a folder")]
+    public async Task Something_other_than_a_file_in_place_of_the_store_is_set_aside_without_waiting(string what, string kind)
+    {
+        using var folder = new TempFolder();
+        StoreFiles.WriteGenerations(folder.Path, 100, 500);
+        File.Delete(folder.File(FilePrefs.StoreFileName));
+        if (!Platform.SpecialFiles.TryMake(folder.File(FilePrefs.StoreFileName), what)) Assert.Skip($"cannot make a {what} here");
+
+        var opening = Task.Run(() => FilePrefs.Open(folder.Path, StoreFiles.Fast()), TestContext.Current.CancellationToken);
+        using var prefs = await opening.WaitAsync(TimeSpan.FromSeconds(10), TestContext.Current.CancellationToken);
+
+        Assert.Equal(100, prefs.GetInt("Coins", 0));
+        Assert.Contains($"it is {kind}, not a file", prefs.Notice, StringComparison.Ordinal);
+        Assert.Single(Directory.GetFileSystemEntries(folder.Path, FilePrefs.StoreFileName + ".damaged-*"));
+        prefs.SetInt("Coins", 120);
+        prefs.SaveNow();
+        Assert.Null(prefs.Warning);
+        Assert.Equal(PrefValue.Of(120), StoreFiles.Read(prefs.StorePath, out _)["Coins"]);
+    }
+
+    [Fact]
+    public void A_generation_at_the_top_of_its_range_is_never_followed_by_one_the_reader_refuses()
+    {
+        using var folder = new TempFolder();
+        File.WriteAllBytes(folder.File(FilePrefs.StoreFileName), StoreFiles.Sealed("i Coins 5\n", long.MaxValue));
+        for (var run = 0; run < 3; run++)
+        {
+            using var prefs = FilePrefs.Open(folder.Path, StoreFiles.Fast());
+            Assert.Null(prefs.Notice);
+            Assert.Equal(5 + run, prefs.GetInt("Coins", 0));
+            prefs.SetInt("Coins", 6 + run);
+            prefs.SaveNow();
+            Assert.Null(prefs.Warning);
+        }
+        Assert.Empty(Directory.GetFiles(folder.Path, "*.damaged-*"));
+    }
+
+    [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void A_store_the_game_may_not_read_is_left_alone_and_nothing_overwrites_it()
+    {
+        Assert.SkipWhen(OperatingSystem.IsWindows(), "file modes are a Unix test");
+        Assert.SkipWhen(Environment.IsPrivilegedProcess, "root reads a file whatever its mode");
+        using var folder = new TempFolder();
+        StoreFiles.WriteGenerations(folder.Path, 100, 500);
+        var store = folder.File(FilePrefs.StoreFileName);
+        var bytes = File.ReadAllBytes(store);
+        File.SetUnixFileMode(store, UnixFileMode.None);
+        try
+        {
+            using (var prefs = FilePrefs.Open(folder.Path, StoreFiles.Fast()))
+            {
+                Assert.Equal(100, prefs.GetInt("Coins", 0)); // played from the backup
+                Assert.Contains("cannot be read (the game has no permission to read it)", prefs.Warning, StringComparison.Ordinal);
+                Assert.Contains("nothing is saved", prefs.Warning, StringComparison.Ordinal);
+                prefs.SetInt("Coins", 999);
+                prefs.SaveNow();
+            }
+            Assert.Empty(Directory.GetFiles(folder.Path, "*.damaged-*"));
+            Assert.Equal(PrefValue.Of(100), StoreFiles.Read(folder.File(FilePrefs.BackupFileName), out _)["Coins"]);
+        }
+        finally
+        {
+            File.SetUnixFileMode(store, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        }
+        Assert.Equal(bytes, File.ReadAllBytes(store));
+    }
 }

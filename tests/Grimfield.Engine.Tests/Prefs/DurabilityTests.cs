@@ -67,6 +67,8 @@ public sealed class DurabilityTests(ITestOutputHelper output)
 
     private static string? Check(TempFolder folder, int lastReported)
     {
+        // Two completed saves make a backup, and from then on one is there at every moment.
+        if (lastReported >= 6 && !File.Exists(folder.File(FilePrefs.BackupFileName))) return "the backup is missing";
         using var prefs = FilePrefs.Open(folder.Path);
         var counter = prefs.GetInt("Counter", 0);
         if (prefs.Notice is not null) return "notice: " + prefs.Notice;

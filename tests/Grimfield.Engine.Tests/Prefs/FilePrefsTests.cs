@@ -175,6 +175,21 @@ public sealed class FilePrefsTests
         Assert.Equal(5, second.GetInt("Coins", 0)); // closing saved what was left
     }
 
+    [Theory]
+    [InlineData("folder", "is a folder, not a file")]
+    [InlineData("pipe", "is a named pipe, not a file")]
+    public void A_lock_file_that_cannot_be_held_stops_the_game_with_the_reason(string what, string reason)
+    {
+        using var folder = new TempFolder();
+        if (!Platform.SpecialFiles.TryMake(folder.File(FilePrefs.LockFileName), what)) Assert.Skip($"cannot make a {what} here");
+
+        var refused = Assert.Throws<DataFolderUnusableException>(() => FilePrefs.Open(folder.Path, StoreFiles.Fast()));
+        Assert.IsNotType<DataFolderInUseException>(refused);
+        Assert.Contains($"{FilePrefs.LockFileName} {reason}", refused.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain("already running", refused.Message, StringComparison.Ordinal);
+        Assert.False(File.Exists(folder.File(FilePrefs.StoreFileName)));
+    }
+
     [Fact]
     public void A_scene_change_saves_at_once()
     {

@@ -41,6 +41,27 @@ public sealed class SavingFailureTests
     }
 
     [Fact]
+    public void A_save_that_keeps_failing_is_warned_about_once_in_words_that_stay_the_same()
+    {
+        using var folder = new TempFolder();
+        var logs = new CapturingLogSink();
+        using var prefs = FilePrefs.Open(folder.Path, StoreFiles.Fast(new Log(logs)));
+        Directory.CreateDirectory(Path.Combine(prefs.StorePath, "in the way"));
+
+        var seen = new HashSet<string>();
+        for (var attempt = 0; attempt < 4; attempt++)
+        {
+            prefs.SetInt("Coins", attempt + 1);
+            prefs.SaveNow();
+            seen.Add(prefs.Warning!);
+        }
+
+        var warning = Assert.Single(seen);
+        Assert.DoesNotMatch(@"\.[0-9a-f]{32}\.tmp", warning);
+        Assert.Single(logs.Entries, e => e.Level == LogLevel.Warning);
+    }
+
+    [Fact]
     public void The_background_writer_retries_after_the_folder_comes_back()
     {
         using var folder = new TempFolder();
@@ -114,6 +135,11 @@ public sealed class SavingFailureTests
             prefs.SetString("player_name", new string('z', 40_000)); // needs room the disk does not give
             prefs.SaveNow();
             Assert.NotNull(prefs.Warning);
+            var first = prefs.Warning;
+            prefs.SetInt("Coins", 11);
+            prefs.SaveNow();
+            Assert.Equal(first, prefs.Warning); // a retry that fails the same way says the same
+            Assert.DoesNotMatch(@"\.[0-9a-f]{32}\.tmp", first);
             Assert.Empty(Directory.GetFiles(disk.Path, "*.tmp"));
             Assert.Equal(40_000, prefs.GetString("player_name", "").Length);
 

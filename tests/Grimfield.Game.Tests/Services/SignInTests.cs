@@ -74,13 +74,65 @@ public sealed class SignInTests : ServicesTest
     [InlineData("{\"name\": 12}")]
     [InlineData("{\"name\": \"   \"}")]
     [InlineData("{\"name\": \"a name much longer than twenty letters\"}")]
+    [InlineData("{\"name\": \"\\ud800\"}")]
+    [InlineData("{\"name\": \"Mara\\udc00\"}")]
+    [InlineData("{\"name\": \"\\u200b\\u180e\\ufeff\"}")]
+    [InlineData("raw bytes")]
     public void An_unusable_account_file_means_asking_again(string contents)
     {
-        File.WriteAllText(AccountFile, contents);
+        if (contents == "raw bytes") File.WriteAllBytes(AccountFile, [.. "{\"name\": \"Ma"u8, 0xFF, 0xFE, .. "ra\"}"u8]);
+        else File.WriteAllText(AccountFile, contents);
         var services = Start();
         Assert.Contains(Logs.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains(RememberedAccount.FileName));
         AskWithDialog(services);
         Assert.Empty(_answers);
+    }
+
+    [Fact]
+    public async Task A_named_pipe_in_place_of_the_account_file_means_asking_again_without_waiting()
+    {
+        Assert.SkipUnless(SpecialFiles.TryMakePipe(AccountFile), "named pipes are a Unix test");
+        var starting = Task.Run(Start, TestContext.Current.CancellationToken);
+        var services = await starting.WaitAsync(TimeSpan.FromSeconds(10), TestContext.Current.CancellationToken);
+        Assert.Contains(Logs.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("a named pipe", StringComparison.Ordinal));
+
+        SignInAs(services, "Mara");
+        WaitUntil(() => RegularFile.OtherKind(AccountFile) is null); // the pipe is replaced by the remembered name
+        var later = Start();
+        later.LogIn(_answers.Add);
+        Step();
+        Assert.Equal("Mara", later.PlayerName);
+    }
+
+    [Fact]
+    public void Temporary_files_left_by_a_crash_while_remembering_a_name_are_removed()
+    {
+        var leftover = Path.Combine(_folder.Path, ".account.json.0123abcd.tmp");
+        File.WriteAllText(leftover, "{\"na");
+        Start();
+        Assert.False(File.Exists(leftover));
+    }
+
+    [Theory]
+    [InlineData("\u200B")]
+    [InlineData("\u180E")]
+    [InlineData("\uFEFF")]
+    [InlineData("\u200B\u200C\u200D\u2060")]
+    [InlineData("\u3164\u3164")]
+    [InlineData("\u0301\u0301")]
+    public void A_name_made_only_of_invisible_characters_is_refused(string name)
+    {
+        var services = Start();
+        var dialog = AskWithDialog(services);
+        dialog.NameField.Text = name;
+        dialog.OnClickOk();
+        Assert.Equal("Type a name that can be seen", dialog.Hint.Text);
+        Assert.Empty(_answers);
+        Assert.False(services.IsLoggedIn());
+
+        dialog.NameField.Text = "\u200BMara";
+        dialog.OnClickOk();
+        Assert.Equal([true], _answers);
     }
 
     [Fact]

@@ -78,6 +78,8 @@ public sealed class PlayerNameTests : TitleTest, IDisposable
     [InlineData("   ")]
     [InlineData("Player Name")]
     [InlineData("  Player Name ")]
+    [InlineData("\u200B\uFEFF")]
+    [InlineData("\u180E")]
     public void The_hint_is_never_kept_as_a_name(string typed)
     {
         var title = OpenTitle();

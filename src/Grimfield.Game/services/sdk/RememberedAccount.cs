@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using Grimfield.Engine;
+using Grimfield.Game.Progress;
 using Grimfield.Engine.Ui;
 
 namespace Grimfield.Game.Services.Sdk;
@@ -10,30 +11,69 @@ namespace Grimfield.Game.Services.Sdk;
 /// platform keeps its account, so later starts sign in without asking. A damaged or unusable file counts as
 /// no one remembered.
 /// </summary>
-public sealed class RememberedAccount(string dataFolder, Log? log = null)
+public sealed class RememberedAccount
 {
     public const string FileName = "account.json";
 
-    public string Path { get; } = System.IO.Path.Combine(dataFolder, FileName);
+    // A name and its key; anything much larger is not ours.
+    private const int MaxFileBytes = 64 * 1024;
+
+    private readonly Log? _log;
+
+    public RememberedAccount(string dataFolder, Log? log = null)
+    {
+        _log = log;
+        Path = System.IO.Path.Combine(dataFolder, FileName);
+        DurableFile.RemoveLeftovers(Path);
+    }
+
+    public string Path { get; }
 
     /// <summary>The remembered name, or null when there is none or it cannot be read.</summary>
     public string? Load()
     {
+        byte[] bytes;
         try
         {
-            if (!File.Exists(Path)) return null;
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(Path));
+            using var stream = RegularFile.OpenRead(Path);
+            if (stream.Length > MaxFileBytes) return Unusable($"it is far too large ({stream.Length} bytes)");
+            bytes = new byte[stream.Length];
+            stream.ReadExactly(bytes);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return null;
+        }
+        catch (NotARegularFileException e)
+        {
+            return Unusable($"it is {e.Kind}, not a file");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return Unusable(e.Message.TrimEnd('.'));
+        }
+
+        try
+        {
+            using var doc = JsonDocument.Parse(bytes);
             if (doc.RootElement.ValueKind == JsonValueKind.Object
                 && doc.RootElement.TryGetProperty("name", out var value)
                 && value.ValueKind == JsonValueKind.String
                 && Usable(value.GetString()) is { } name)
                 return name;
-            log?.Warning($"{Path}: no usable player name; signing in will ask again");
+            _log?.Warning($"{Path}: no usable player name; signing in will ask again");
+            return null;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        // A lone surrogate or bytes that are not UTF-8 inside the name fail only when the text is taken out.
+        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException)
         {
-            log?.Warning($"{Path} could not be read ({e.Message}); signing in will ask again");
+            return Unusable(e.Message.TrimEnd('.'));
         }
+    }
+
+    private string? Unusable(string reason)
+    {
+        _log?.Warning($"{Path} could not be read ({reason}); signing in will ask again");
         return null;
     }
 
@@ -53,6 +93,8 @@ public sealed class RememberedAccount(string dataFolder, Log? log = null)
     private static string? Usable(string? raw)
     {
         var name = raw?.Trim();
-        return string.IsNullOrEmpty(name) || TextLayout.CountCodePoints(name) > SignInDialog.NameLimit ? null : name;
+        return string.IsNullOrEmpty(name) || TextLayout.CountCodePoints(name) > SignInDialog.NameLimit || !VisibleName.HasVisibleCharacter(name)
+            ? null
+            : name;
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Grimfield.Engine;
+using Grimfield.Game.Progress;
 using Grimfield.Engine.Ui;
 
 namespace Grimfield.Game.Services.Sdk;
@@ -59,9 +60,9 @@ public sealed class SignInDialog : Component
     public void OnClickOk()
     {
         var name = NameField.Text.Trim();
-        if (name.Length == 0)
+        if (name.Length == 0 || !VisibleName.HasVisibleCharacter(name))
         {
-            Hint.Text = "Type a name first";
+            Hint.Text = name.Length == 0 ? "Type a name first" : "Type a name that can be seen";
             Hint.Color = ServicesUi.Amber;
             return;
         }

@@ -68,6 +68,7 @@ int Run()
     using var signals = new ShutdownSignals(() => world.MainThread.Post(platform.Quit), log);
     prefs.SaveOnSceneChange(world.Scenes);
     if (options.GalleryShots is { } shotsFolder) GalleryShots.Of(world).Folder = Path.GetFullPath(shotsFolder);
+    var bot = options.Autoplay ? AutoplayBot.Attach(world, options.Seed, options.QuitAfterMission) : null;
     Action<World>? openFirst = options.Level is { } level ? w => MissionLaunch.Start(w, level, options.Survival, options.Weapon) : null;
     if (GameStartup.Start(world, dataDir, options.Gallery, openFirst) is { } failedAtStart) return CannotGoOn(failedAtStart);
 
@@ -84,6 +85,12 @@ int Run()
     }, () => options.Gallery ? [new UiLayer(), new RequestedScreenshots(() => running, GalleryShots.Of(world).Take)] : [new UiLayer()]);
     running = host;
     var opened = host.Run();
+    if (bot is not null)
+    {
+        var report = bot.Finish();
+        log.Info("Autoplay: " + report);
+        if (options.Report is { } reportPath) report.Write(reportPath);
+    }
     if (world.Scenes.Failure is { } failed) return CannotGoOn(failed);
     return opened ? 0 : 1;
 

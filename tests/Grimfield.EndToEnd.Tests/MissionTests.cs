@@ -9,7 +9,7 @@ public sealed class MissionTests
     private static readonly TimeSpan WindowTimeout = TimeSpan.FromSeconds(30);
 
     // The start panel's amber Start button, the completion panel's green title, the closing dialogue's amber Next.
-    private static readonly Area StartButton = new(800, 645, 1120, 705);
+    private static readonly Area StartButton = new(770, 650, 900, 700);
     private static readonly Area DialogueNext = new(1470, 960, 1650, 1010);
 
     [Fact]
@@ -28,7 +28,10 @@ public sealed class MissionTests
         Save(game, "mission-play.png");
         game.WaitFor("the closing dialogue", f => Looks.AmberShare(game, f, DialogueNext) > 0.4, TimeSpan.FromMinutes(4));
         Save(game, "mission-closing.png");
-        game.WaitForLog("Autoplay: level 1 story: completed", TimeSpan.FromMinutes(2));
+        game.WaitForLog("Autoplay reached the end panel: completed", TimeSpan.FromMinutes(3));
+        Thread.Sleep(700);
+        Save(game, "mission-complete.png");
+        game.WaitForLog("Autoplay: level 1 story: completed", TimeSpan.FromMinutes(1));
         Assert.True(game.WaitForExit(TimeSpan.FromSeconds(30)), "the game quits after the mission");
 
         using var json = JsonDocument.Parse(File.ReadAllText(report));

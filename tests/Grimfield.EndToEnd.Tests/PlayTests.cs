@@ -10,7 +10,7 @@ public sealed class PlayTests
     // Areas of the 1920×1080 reference screen: the big title text, the mission start panel's amber Start button
     // (where the title has only the white "Look sensitivity" label) and the pause panel's amber Resume button.
     private static readonly Area TitleText = new(660, 140, 1260, 260);
-    private static readonly Area MissionBack = new(800, 645, 1120, 705);
+    private static readonly Area MissionBack = new(770, 650, 900, 700);
     private static readonly Area ResumeButton = new(760, 395, 1160, 445);
     private static readonly (float X, float Y) PlayButton = (960, 450);
     private static readonly (float X, float Y) StartButton = (960, 675);

@@ -21,6 +21,7 @@ public sealed class AutoplayBot : IInputSource
     private const float FireCone = 2.5f;
     private const float KeepAway = 7f;
     private const float CloseIn = 16f;
+    private const float QuitDelay = 3f;
 
     private readonly World _world;
     private readonly IInputSource? _inner;
@@ -141,9 +142,11 @@ public sealed class AutoplayBot : IInputSource
             _endSeen = 0f;
             Report.Outcome = outcome;
             Report.Read(_gc, _world.Prefs, after: true);
+            _world.Log.Info("Autoplay reached the end panel: " + outcome);
         }
         _endSeen += _world.Time.RealDelta;
-        if (QuitAfterMission && _endSeen > 1f) _world.Platform.Quit();
+        // A moment on the end panel first, as a person would read it (and a screenshot can catch it).
+        if (QuitAfterMission && _endSeen > QuitDelay) _world.Platform.Quit();
     }
 
     private static bool Panel(GameController gc, int i) => i < gc.Panels.Count && gc.Panels[i].ActiveInHierarchy;

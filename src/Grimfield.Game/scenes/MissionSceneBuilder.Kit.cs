@@ -110,12 +110,12 @@ public sealed partial class MissionSceneBuilder
 
         for (var n = 0; n < stats.Weapons.Count; n++)
         {
-            var w = AddWeapon(world, go, head, player, stats.Weapons[n], art);
+            var w = AddWeapon(world, go, head, weaponCam, player, stats.Weapons[n], art);
             belt.Add(w);
             gc.Weapons.Add(w.GameObject);
             gc.Ammo.Add(AmmoTemplate(world, n, art));
         }
-        var grenade = AddWeapon(world, go, head, player, stats.Grenade, art);
+        var grenade = AddWeapon(world, go, head, weaponCam, player, stats.Grenade, art);
         grenade.HaveWeapon = true;
         grenade.MakeProjectile = at => ThrownGrenade(world, at, art);
         belt.Grenade = grenade;
@@ -131,7 +131,8 @@ public sealed partial class MissionSceneBuilder
         return go;
     }
 
-    private static WeaponController AddWeapon(World world, GameObject playerGo, GameObject head, PlayerController player, WeaponStats stats, ArtLibrary art)
+    private static WeaponController AddWeapon(World world, GameObject playerGo, GameObject head, GameObject weaponCam, PlayerController player,
+        WeaponStats stats, ArtLibrary art)
     {
         var go = world.Create(stats.ObjectName, playerGo);
         var weapon = new WeaponController { Stats = stats, Eye = head, Owner = player, Seed = (ulong)stats.Name.GetHashCode(StringComparison.Ordinal) };
@@ -142,8 +143,9 @@ public sealed partial class MissionSceneBuilder
         // The held model, drawn by the first-person camera so it never sinks into a wall.
         // The model looks down +Z; the camera down -Z: half a turn, held low on the right.
         var model = art.Weapon(stats.Name);
-        var body = world.Create("Body", head);
-        body.LocalPosition = new Vector3(0.12f, -0.13f, -0.28f);
+        // Under the weapon camera, so hiding it (the closing dialogue) hides the gun too.
+        var body = world.Create("Body", weaponCam);
+        body.LocalPosition = new Vector3(0.14f, -0.15f, -0.42f);
         body.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
         body.AddComponent(new MeshRenderer { Pass = RenderPass.FirstPerson, Mesh = model.Mesh });
         var hands = world.Create("Hands", body);

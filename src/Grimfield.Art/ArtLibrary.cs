@@ -7,7 +7,7 @@ namespace Grimfield.Art;
 /// Every generated model, picture and sky of the game, built once at start-up (in parallel) and looked up by name.
 /// Each piece draws from its own stream derived from the library's start value and its name, so one piece is the
 /// same whatever else is built, and the whole library is the same for the same start value.
-/// Names: meshes "terrain/{setting}" (+ "_water"), "prop/{name}", "character/{kind}" (+ "_{variant}"),
+/// Names: meshes "terrain/{setting}" (+ "_water"), "scatter/{grass,shrub,stone}", "prop/{name}", "character/{kind}" (+ "_{variant}"),
 /// "weapon/{gun}", "hands/{gun}", "pickup/{item}", "pickup/Medic", "pickup/Ammo_{gun}"; pictures "icon/{item}",
 /// "icon/Medic", "weapon_side/{gun}", "hud/{name}", "crosshair/{0..4}", "texture/{name}", "decal/{name}",
 /// "sky/{level}". Settings and kinds are written in lower case.
@@ -24,6 +24,7 @@ public sealed class ArtLibrary
     private readonly ConcurrentDictionary<(CharacterKind, int), CharacterModel> _characters = new();
     private readonly ConcurrentDictionary<string, WeaponModel> _weapons = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<Setting, TerrainPatch> _terrains = new();
+    private readonly ConcurrentDictionary<Setting, ScatterSet> _scatter = new();
 
     private ArtLibrary(ulong rngStart) => RngStart = rngStart;
 
@@ -60,6 +61,10 @@ public sealed class ArtLibrary
 
     public TerrainPatch Terrain(Setting setting) => _terrains[setting];
 
+    /// <summary>The grass, shrubs and stones over a setting's ground, for instanced drawing that thins with distance;
+    /// the meshes they draw are "scatter/grass", "scatter/shrub" and "scatter/stone".</summary>
+    public ScatterSet Scatter(Setting setting) => _scatter[setting];
+
     public SkyParams Sky(int level) => Skies.ForLevel(level);
 
     /// <summary>The closed parts each mesh was built from (terrain has none): what winding checks look at.</summary>
@@ -84,7 +89,10 @@ public sealed class ArtLibrary
                 _terrains[setting] = t;
                 _meshes[t.Mesh.Name] = t.Mesh;
                 if (t.Water is { } w) _meshes[w.Name] = w;
+                _scatter[setting] = ScatterGenerator.Place(t, Start($"scatter/{setting}"));
             });
+        foreach (var name in ScatterGenerator.MeshNames)
+            jobs.Add(() => AddMesh(name, ScatterGenerator.Build(name, Start(name))));
         foreach (var name in PropGenerator.Names)
             jobs.Add(() => AddMesh($"prop/{name}", PropGenerator.Build(name, Start($"prop/{name}"))));
         foreach (var kind in Enum.GetValues<CharacterKind>())

@@ -23,13 +23,28 @@ public sealed unsafe class RaylibAudio : IDisposable
     // Pooled objects show and hide their sources all the time; their voices are reused rather than reallocated.
     private readonly Stack<Voice> _spareVoices = new();
     private long _frame;
-    private bool _effectsPaused;
 
     private sealed class ClipVoices
     {
         public Sound Base;
-        public Sound[] Shots = [];
-        public int Next;
+    }
+
+    /// <summary>The device side of one mixer voice.</summary>
+    private sealed class ShotSlot
+    {
+        public Sound Sound;
+        public SoundClip? Clip;
+        public int Serial = -1;
+        public bool Paused;
+    }
+
+    private readonly ShotSlot[] _slots = CreateSlots();
+
+    private static ShotSlot[] CreateSlots()
+    {
+        var slots = new ShotSlot[AudioMixer.MaxVoices];
+        for (var i = 0; i < slots.Length; i++) slots[i] = new ShotSlot();
+        return slots;
     }
 
     private sealed class Voice
@@ -55,23 +70,8 @@ public sealed unsafe class RaylibAudio : IDisposable
         if (!Enabled) return;
         _frame++;
         var mixer = AudioMixer.Of(world);
-        var listener = AudioListener.Current(world)?.GameObject;
-        var ear = listener?.Position ?? Vector3.Zero;
-        var earRight = listener?.Right ?? Vector3.UnitX;
-
-        if (mixer.EffectsPaused != _effectsPaused)
-        {
-            _effectsPaused = mixer.EffectsPaused;
-            foreach (var clip in _clips.Values)
-                foreach (var shot in clip.Shots)
-                {
-                    if (_effectsPaused) Raylib_cs.Raylib.PauseSound(shot);
-                    else Raylib_cs.Raylib.ResumeSound(shot);
-                }
-        }
-
         var sources = mixer.Sources;
-        for (var i = 0; i < sources.Count; i++) UpdateSource(sources[i], mixer, ear, earRight);
+        for (var i = 0; i < sources.Count; i++) UpdateSource(sources[i]);
 
         foreach (var (source, voice) in _voices)
             if (voice.Seen != _frame) _gone.Add(source);
@@ -89,19 +89,8 @@ public sealed unsafe class RaylibAudio : IDisposable
         }
         _gone.Clear();
 
-        var pending = mixer.PendingOneShots;
-        for (var i = 0; i < pending.Count; i++)
-        {
-            var shot = pending[i];
-            var clip = Clip(shot.Clip);
-            _clipUse.Use(shot.Clip);
-            var sound = clip.Shots[clip.Next];
-            clip.Next = (clip.Next + 1) % clip.Shots.Length;
-            var (volume, pan) = shot.Spatial ? Place(shot.Position, ear, earRight) : (1f, 0.5f);
-            Raylib_cs.Raylib.SetSoundVolume(sound, mixer.Effective(shot.Volume, music: false) * volume);
-            Raylib_cs.Raylib.SetSoundPan(sound, pan);
-            Raylib_cs.Raylib.PlaySound(sound);
-        }
+        var voices = mixer.Voices;
+        for (var i = 0; i < voices.Count && i < _slots.Length; i++) UpdateShot(voices[i], _slots[i]);
         mixer.ClearPending();
         ReleaseIdleClips();
     }
@@ -113,20 +102,65 @@ public sealed unsafe class RaylibAudio : IDisposable
         {
             var voices = _clips[clip];
             var sounding = false;
-            foreach (var shot in voices.Shots) sounding |= Raylib_cs.Raylib.IsSoundPlaying(shot);
+            foreach (var slot in _slots)
+                if (slot.Clip == clip) sounding |= slot.Paused || Raylib_cs.Raylib.IsSoundPlaying(slot.Sound);
             if (sounding)
             {
                 _clipUse.Use(clip);
                 continue;
             }
-            foreach (var shot in voices.Shots) Raylib_cs.Raylib.UnloadSoundAlias(shot);
+            foreach (var slot in _slots)
+            {
+                if (slot.Clip != clip) continue;
+                Raylib_cs.Raylib.UnloadSoundAlias(slot.Sound);
+                slot.Sound = default;
+                slot.Clip = null;
+                slot.Serial = -1;
+            }
             Raylib_cs.Raylib.UnloadSound(voices.Base);
             _clips.Remove(clip);
         }
         _idleClips.Clear();
     }
 
-    private void UpdateSource(AudioSource source, AudioMixer mixer, Vector3 ear, Vector3 earRight)
+    private void UpdateShot(SoundVoice voice, ShotSlot slot)
+    {
+        if (!voice.IsPlaying || voice.Clip is null)
+        {
+            if (slot.Clip is not null && (slot.Paused || Raylib_cs.Raylib.IsSoundPlaying(slot.Sound))) Raylib_cs.Raylib.StopSound(slot.Sound);
+            slot.Paused = false;
+            return;
+        }
+        if (slot.Serial != voice.Serial)
+        {
+            _clipUse.Use(voice.Clip);
+            if (slot.Clip != voice.Clip)
+            {
+                if (slot.Clip is not null) { Raylib_cs.Raylib.StopSound(slot.Sound); Raylib_cs.Raylib.UnloadSoundAlias(slot.Sound); }
+                slot.Sound = Raylib_cs.Raylib.LoadSoundAlias(Clip(voice.Clip).Base);
+                slot.Clip = voice.Clip;
+            }
+            slot.Serial = voice.Serial;
+            slot.Paused = false;
+            Raylib_cs.Raylib.SetSoundPitch(slot.Sound, voice.Shot.Pitch);
+            Apply(slot.Sound, voice.Gain, voice.Pan);
+            Raylib_cs.Raylib.PlaySound(slot.Sound);
+            return;
+        }
+        _clipUse.Use(voice.Clip);
+        Apply(slot.Sound, voice.Gain, voice.Pan);
+        if (voice.IsPaused && !slot.Paused) { Raylib_cs.Raylib.PauseSound(slot.Sound); slot.Paused = true; }
+        else if (!voice.IsPaused && slot.Paused) { Raylib_cs.Raylib.ResumeSound(slot.Sound); slot.Paused = false; }
+    }
+
+    /// <summary>The mixer's pan runs −1 left … +1 right; raylib's 1 is left, 0.5 centre, 0 right.</summary>
+    private static void Apply(Sound sound, float gain, float pan)
+    {
+        Raylib_cs.Raylib.SetSoundVolume(sound, gain);
+        Raylib_cs.Raylib.SetSoundPan(sound, 0.5f - pan * 0.5f);
+    }
+
+    private void UpdateSource(AudioSource source)
     {
         // An empty clip makes no device sound, and raylib cannot alias one: treat it as no clip.
         if (source.Clip is null || source.Clip.Samples.Length == 0) return;
@@ -153,9 +187,8 @@ public sealed unsafe class RaylibAudio : IDisposable
             return;
         }
 
-        var (volume, pan) = source.Spatial ? Place(source.GameObject.Position, ear, earRight) : (1f, 0.5f);
-        Raylib_cs.Raylib.SetSoundVolume(voice.Sound, mixer.Effective(source.Volume, source.IsMusic) * volume);
-        Raylib_cs.Raylib.SetSoundPan(voice.Sound, pan);
+        Apply(voice.Sound, source.HeardVolume, source.HeardPan);
+        Raylib_cs.Raylib.SetSoundPitch(voice.Sound, source.Pitch);
 
         if (source.IsPaused)
         {
@@ -169,22 +202,10 @@ public sealed unsafe class RaylibAudio : IDisposable
         if (restarted || (source.Loop && !Raylib_cs.Raylib.IsSoundPlaying(voice.Sound))) Raylib_cs.Raylib.PlaySound(voice.Sound);
     }
 
-    /// <summary>Loudness by distance and left/right balance (raylib: 0.5 centre, towards 0 the right ear).</summary>
-    private static (float Volume, float Pan) Place(Vector3 at, Vector3 ear, Vector3 earRight)
-    {
-        var offset = at - ear;
-        var distance = offset.Length();
-        var fade = Math.Clamp(1f - distance / HearingDistance, 0f, 1f);
-        var side = distance > 1e-3f ? Vector3.Dot(offset / distance, earRight) : 0f;
-        return (fade * fade, 0.5f - side * 0.4f);
-    }
-
     private ClipVoices Clip(SoundClip clip)
     {
         if (_clips.TryGetValue(clip, out var voices)) return voices;
         voices = new ClipVoices { Base = LoadSound(clip) };
-        voices.Shots = new Sound[OneShotVoices];
-        for (var i = 0; i < OneShotVoices; i++) voices.Shots[i] = Raylib_cs.Raylib.LoadSoundAlias(voices.Base);
         _clips[clip] = voices;
         return voices;
     }
@@ -210,11 +231,9 @@ public sealed unsafe class RaylibAudio : IDisposable
     {
         if (!Enabled) return;
         foreach (var voice in _voices.Values) Raylib_cs.Raylib.UnloadSoundAlias(voice.Sound);
-        foreach (var clip in _clips.Values)
-        {
-            foreach (var shot in clip.Shots) Raylib_cs.Raylib.UnloadSoundAlias(shot);
-            Raylib_cs.Raylib.UnloadSound(clip.Base);
-        }
+        foreach (var slot in _slots)
+            if (slot.Clip is not null) Raylib_cs.Raylib.UnloadSoundAlias(slot.Sound);
+        foreach (var clip in _clips.Values) Raylib_cs.Raylib.UnloadSound(clip.Base);
         Raylib_cs.Raylib.CloseAudioDevice();
     }
 }

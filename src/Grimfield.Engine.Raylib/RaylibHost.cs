@@ -41,6 +41,7 @@ public sealed class RaylibHost : IDisposable
     private SceneRenderer? _renderer;
     private RaylibAudio? _audio;
     private bool _wasFocused = true;
+    private bool _warmUp;
 
     public RaylibHost(World world, HostOptions options, IReadOnlyList<IDrawLayer>? layers = null)
     {
@@ -49,6 +50,8 @@ public sealed class RaylibHost : IDisposable
         _layers = layers ?? [];
         world.InputSource ??= new RaylibInputSource();
         world.Scenes.Unloading += _ => SaveStore();
+        // Upload a freshly built scene's meshes before its first frame is shown, not piece by piece in play.
+        world.Scenes.Loaded += _ => _warmUp = true;
     }
 
     /// <summary>For layers that need the window (fonts, textures): they are made once it is open, and disposed with it.</summary>
@@ -150,6 +153,11 @@ public sealed class RaylibHost : IDisposable
         var camera = RenderScene.Of(_world).ActiveCamera;
         var cam = SceneRenderer.CameraFor(camera);
 
+        if (_warmUp)
+        {
+            _warmUp = false;
+            _renderer!.WarmUp(_world);
+        }
         Raylib_cs.Raylib.BeginDrawing();
         Raylib_cs.Raylib.ClearBackground(Color.Black);
         _renderer!.DrawSky(_world, cam, width, height);
@@ -159,6 +167,7 @@ public sealed class RaylibHost : IDisposable
         _renderer.DrawMeshes(_world, cam, camera, aspect);
         for (var i = 0; i < _layers.Count; i++) Guard(_layers[i], cam, threeD: true);
         Raylib_cs.Raylib.EndMode3D();
+        _renderer.DrawFirstPerson(_world, aspect);
 
         for (var i = 0; i < _layers.Count; i++) Guard(_layers[i], cam, threeD: false);
 

@@ -14,14 +14,16 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly HashSet<MeshData> _broken = new();
     private readonly TextureCache _textures = new(TextureWrap.Repeat);
     private readonly StaticBatches _static = new();
-    private readonly Shader _lit;
+    private readonly LitProgram _litProgram;
+    private readonly LitProgram _firstPersonProgram;
+    private Shader _lit;
     private readonly Shader _sky;
+    private readonly EffectsRenderer _effects = new();
+    private Material _firstPersonMaterial;
     private readonly WeatherRenderer _weather;
     private Material _material;
     private readonly Texture2D _white;
 
-    private readonly int _locSunDir, _locSunColor, _locAmbSky, _locAmbGround, _locViewPos, _locFogColor, _locFogDensity, _locMistDensity, _locMistHeight;
-    private readonly int _locPointCount, _locPointPos, _locPointColor, _locPointRange;
     private readonly int _locSkyRes, _locSkyFwd, _locSkyRight, _locSkyUp, _locSkyScale, _locZenith, _locHorizon, _locGround;
     private readonly int _locSkySun, _locSkySunColor, _locSkyCloud, _locSkyFog;
     private readonly int _locSkySunEdge, _locSkyMoonSize, _locSkyMoonEdge, _locSkyStars, _locSkyCloudColor, _locSkyFogDensity;
@@ -34,28 +36,19 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public SceneRenderer()
     {
-        _lit = Raylib_cs.Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        _litProgram = new LitProgram(Raylib_cs.Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment));
+        _firstPersonProgram = new LitProgram(Raylib_cs.Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.FirstPersonFragment));
+        _lit = _litProgram.Shader;
         _sky = Raylib_cs.Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         _material = Raylib_cs.Raylib.LoadMaterialDefault();
         _material.Shader = _lit;
+        _firstPersonMaterial = Raylib_cs.Raylib.LoadMaterialDefault();
+        _firstPersonMaterial.Shader = _firstPersonProgram.Shader;
         _weather = new WeatherRenderer();
         var whiteImage = Raylib_cs.Raylib.GenImageColor(1, 1, Color.White);
         _white = Raylib_cs.Raylib.LoadTextureFromImage(whiteImage);
         Raylib_cs.Raylib.UnloadImage(whiteImage);
 
-        _locSunDir = Loc(_lit, "sunDir");
-        _locSunColor = Loc(_lit, "sunColor");
-        _locAmbSky = Loc(_lit, "ambientSky");
-        _locAmbGround = Loc(_lit, "ambientGround");
-        _locViewPos = Loc(_lit, "viewPos");
-        _locFogColor = Loc(_lit, "fogColor");
-        _locFogDensity = Loc(_lit, "fogDensity");
-        _locMistDensity = Loc(_lit, "mistDensity");
-        _locMistHeight = Loc(_lit, "mistHeight");
-        _locPointCount = Loc(_lit, "pointCount");
-        _locPointPos = Loc(_lit, "pointPos");
-        _locPointColor = Loc(_lit, "pointColor");
-        _locPointRange = Loc(_lit, "pointRange");
 
         _locSkyRes = Loc(_sky, "resolution");
         _locSkyFwd = Loc(_sky, "camForward");
@@ -130,13 +123,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib_cs.Raylib.EndShaderMode();
     }
 
-    /// <summary>Every shown mesh renderer; call inside BeginMode3D with <paramref name="cam"/>.</summary>
+    /// <summary>Every shown mesh renderer of the world pass, then the effects; call inside BeginMode3D with <paramref name="cam"/>.</summary>
     public void DrawMeshes(World world, RlCamera cam, Camera? camera, float aspect)
     {
         var scene = RenderScene.Of(world);
         var look = scene.Look;
         DrawCalls = 0;
-        SetLighting(world, scene, look, cam.Position);
+        Preload(scene);
+        SetLighting(_litProgram, world, scene, look, cam.Position);
         BuildFrustum(camera, cam, aspect);
 
         _static.Sync(scene);
@@ -145,33 +139,118 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             var b = batches[i];
             if (!InFrustum(b.Mesh.Center, b.Mesh.Radius)) continue;
-            DrawGpu(b.Mesh, b.Tint, b.Texture, Matrix4x4.Identity);
+            DrawGpu(b.Mesh, b.Tint, b.Texture, Matrix4x4.Identity, _material);
         }
 
-        // Opaque first, then see-through tints over them, so blending has something behind it.
+        // Opaque first, then see-through tints over them far to near, so blending has something behind it.
         var renderers = scene.Renderers;
-        DrawMoving(renderers, seeThrough: false);
-        DrawMoving(renderers, seeThrough: true);
+        DrawOpaque(renderers, RenderPass.World, _material);
+        DrawSeeThrough(renderers, cam.Position, _material);
+        DrawCalls += _effects.Draw(world, cam, _textures);
         DrawCalls += _weather.Draw(look, cam, world.Time.Now);
         if (++_frame % EvictEvery == 0) Evict();
         // Surface pictures of scenes left behind are freed the same way as their meshes.
         _textures.EndFrame();
     }
 
-    private void DrawMoving(IReadOnlyList<MeshRenderer> renderers, bool seeThrough)
+    /// <summary>
+    /// The first-person pass (the held weapon and hands) with its own camera and field of view, drawn over the world
+    /// after <see cref="DrawMeshes"/>: its depth is squeezed in front of everything, so it never sinks into a wall.
+    /// Call outside the world's 3D mode.
+    /// </summary>
+    public void DrawFirstPerson(World world, float aspect)
+    {
+        var scene = RenderScene.Of(world);
+        var camera = scene.FirstPersonCamera;
+        if (camera is null) return;
+        var cam = CameraFor(camera);
+        SetLighting(_firstPersonProgram, world, scene, scene.Look, cam.Position);
+        BuildFrustum(camera, cam, aspect);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetClipPlanes(camera.Near, camera.Far);
+        Raylib_cs.Raylib.BeginMode3D(cam);
+        DrawOpaque(scene.Renderers, RenderPass.FirstPerson, _firstPersonMaterial);
+        Raylib_cs.Raylib.EndMode3D();
+    }
+
+    /// <summary>Puts every mesh and picture asked for on the card now (after a scene is prepared), not at first sight.</summary>
+    private void Preload(RenderScene scene)
+    {
+        var meshes = scene.PendingPreload;
+        var images = scene.PendingPreloadImages;
+        if (meshes.Count == 0 && images.Count == 0) return;
+        for (var i = 0; i < meshes.Count; i++)
+        {
+            var data = meshes[i];
+            if (_meshes.ContainsKey(data) || _broken.Contains(data)) continue;
+            try
+            {
+                var gpu = GpuMesh.Upload(data, dynamic: false);
+                gpu.LastUsed = _frame;
+                _meshes[data] = gpu;
+            }
+            catch (ArgumentException)
+            {
+                _broken.Add(data);
+            }
+        }
+        for (var i = 0; i < images.Count; i++) _textures.Get(images[i]);
+        scene.PreloadDone();
+    }
+
+    /// <summary>Uploads every shown renderer's mesh and picture (a warm-up right after a scene is built).</summary>
+    public void WarmUp(World world)
+    {
+        var scene = RenderScene.Of(world);
+        Preload(scene);
+        var renderers = scene.Renderers;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (r.Mesh is null || r.Static) continue;
+            MeshFor(r.Mesh, r);
+            if (r.Texture is not null) _textures.Get(r.Texture);
+        }
+        _static.Sync(scene);
+    }
+
+    private void DrawOpaque(IReadOnlyList<MeshRenderer> renderers, RenderPass pass, Material material)
     {
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            var data = r.Mesh;
-            if (r.Static || data is null || data.Indices.Length == 0 || r.Tint.A == 0) continue;
-            if (r.Tint.A < 255 != seeThrough) continue;
-            var gpu = MeshFor(data, r);
-            if (gpu is null) continue;
-            var world4 = r.GameObject.WorldMatrix;
-            if (!InFrustum(Vector3.Transform(gpu.Center, world4), gpu.Radius * MaxScale(world4))) continue;
-            DrawGpu(gpu, r.Tint, r.Texture, world4);
+            if (r.Pass != pass || r.Static || r.Tint.A < 255) continue;
+            DrawOne(r, material);
         }
+    }
+
+    private readonly List<(float Distance, MeshRenderer Renderer)> _seeThrough = new(32);
+    private static readonly Comparison<(float Distance, MeshRenderer Renderer)> FarFirst = static (a, b) => b.Distance.CompareTo(a.Distance);
+
+    private void DrawSeeThrough(IReadOnlyList<MeshRenderer> renderers, Vector3 eye, Material material)
+    {
+        _seeThrough.Clear();
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (r.Pass != RenderPass.World || r.Static || r.Tint.A == 0 || r.Tint.A == 255 || r.Mesh is null) continue;
+            _seeThrough.Add((Vector3.DistanceSquared(r.GameObject.Position, eye), r));
+        }
+        if (_seeThrough.Count > 1) _seeThrough.Sort(FarFirst);
+        for (var i = 0; i < _seeThrough.Count; i++) DrawOne(_seeThrough[i].Renderer, material);
+    }
+
+    private void DrawOne(MeshRenderer r, Material material)
+    {
+        var data = r.Mesh;
+        if (data is null || data.Indices.Length == 0) return;
+        var gpu = MeshFor(data, r);
+        if (gpu is null) return;
+        var world4 = r.GameObject.WorldMatrix;
+        var center = r.CullRadius > 0f ? r.CullCenter : gpu.Center;
+        var radius = r.CullRadius > 0f ? r.CullRadius : gpu.Radius;
+        if (!InFrustum(Vector3.Transform(center, world4), radius * MaxScale(world4))) return;
+        DrawGpu(gpu, r.Tint, r.Texture, world4, material);
     }
 
     // Meshes of scenes left behind go after a while unused; shared ones come straight back if drawn again.
@@ -219,9 +298,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         return gpu;
     }
 
-    private void DrawGpu(GpuMesh gpu, Rgba tint, PixelImage? texture, Matrix4x4 world)
+    private void DrawGpu(GpuMesh gpu, Rgba tint, PixelImage? texture, Matrix4x4 world, Material material)
     {
-        var maps = _material.Maps;
+        var maps = material.Maps;
         maps[(int)MaterialMapIndex.Albedo].Color = new Color(tint.R, tint.G, tint.B, tint.A);
         maps[(int)MaterialMapIndex.Albedo].Texture = texture is null ? _white : _textures.Get(texture);
         // raylib multiplies column vectors; System.Numerics rows.
@@ -229,27 +308,28 @@ public sealed unsafe class SceneRenderer : IDisposable
         var chunks = gpu.Chunks;
         for (var c = 0; c < chunks.Length; c++)
         {
-            Raylib_cs.Raylib.DrawMesh(chunks[c], _material, m);
+            Raylib_cs.Raylib.DrawMesh(chunks[c], material, m);
             DrawCalls++;
         }
     }
 
-    private void SetLighting(World world, RenderScene scene, SceneLookSettings look, Vector3 eye)
+    private void SetLighting(LitProgram program, World world, RenderScene scene, SceneLookSettings look, Vector3 eye)
     {
-        Set(_lit, _locSunDir, SunDirection(world, look));
+        var lit = program.Shader;
+        Set(lit, program.SunDir, SunDirection(world, look));
         var sun = ToVec3(look.SunColor) * look.SunIntensity;
         var lights = scene.Lights;
         for (var i = 0; i < lights.Count; i++)
             if (lights[i].Kind == LightKind.Directional) { sun = ToVec3(lights[i].Color) * lights[i].Intensity; break; }
-        Set(_lit, _locSunColor, sun * (1f - look.CloudCover * 0.4f));
+        Set(lit, program.SunColor, sun * (1f - look.CloudCover * 0.4f));
         var ambient = ToVec3(look.Ambient);
-        Set(_lit, _locAmbSky, ambient);
-        Set(_lit, _locAmbGround, ambient * 0.55f + ToVec3(look.SkyGround) * 0.15f);
-        Set(_lit, _locViewPos, eye);
-        Set(_lit, _locFogColor, ToVec3(look.FogColor));
-        Set(_lit, _locFogDensity, look.FogDensity);
-        Set(_lit, _locMistDensity, MathF.Max(look.MistDensity, 0f));
-        Set(_lit, _locMistHeight, MathF.Max(look.MistHeight, 0.01f));
+        Set(lit, program.AmbSky, ambient);
+        Set(lit, program.AmbGround, ambient * 0.55f + ToVec3(look.SkyGround) * 0.15f);
+        Set(lit, program.ViewPos, eye);
+        Set(lit, program.FogColor, ToVec3(look.FogColor));
+        Set(lit, program.FogDensity, look.FogDensity);
+        Set(lit, program.MistDensity, MathF.Max(look.MistDensity, 0f));
+        Set(lit, program.MistHeight, MathF.Max(look.MistHeight, 0.01f));
 
         // Keep the nearest few point lights, by distance from the eye less their reach.
         var count = 0;
@@ -272,11 +352,11 @@ public sealed unsafe class SceneRenderer : IDisposable
             _pointColor[slot] = ToVec3(l.Color) * l.Intensity;
             _pointRange[slot] = l.Range;
         }
-        Raylib_cs.Raylib.SetShaderValue(_lit, _locPointCount, count, ShaderUniformDataType.Int);
+        Raylib_cs.Raylib.SetShaderValue(lit, program.PointCount, count, ShaderUniformDataType.Int);
         if (count == 0) return;
-        fixed (Vector3* pp = _pointPos) Raylib_cs.Raylib.SetShaderValueV(_lit, _locPointPos, pp, ShaderUniformDataType.Vec3, count);
-        fixed (Vector3* pc = _pointColor) Raylib_cs.Raylib.SetShaderValueV(_lit, _locPointColor, pc, ShaderUniformDataType.Vec3, count);
-        fixed (float* pr = _pointRange) Raylib_cs.Raylib.SetShaderValueV(_lit, _locPointRange, pr, ShaderUniformDataType.Float, count);
+        fixed (Vector3* pp = _pointPos) Raylib_cs.Raylib.SetShaderValueV(lit, program.PointPos, pp, ShaderUniformDataType.Vec3, count);
+        fixed (Vector3* pc = _pointColor) Raylib_cs.Raylib.SetShaderValueV(lit, program.PointColor, pc, ShaderUniformDataType.Vec3, count);
+        fixed (float* pr = _pointRange) Raylib_cs.Raylib.SetShaderValueV(lit, program.PointRange, pr, ShaderUniformDataType.Float, count);
     }
 
     private static Vector3 SunDirection(World world, SceneLookSettings look)
@@ -343,9 +423,50 @@ public sealed unsafe class SceneRenderer : IDisposable
         _meshes.Clear();
         _static.Clear();
         _weather.Dispose();
+        _effects.Dispose();
         _textures.Dispose();
         Raylib_cs.Raylib.UnloadTexture(_white);
-        Raylib_cs.Raylib.UnloadShader(_lit);
+        Raylib_cs.Raylib.UnloadShader(_litProgram.Shader);
+        Raylib_cs.Raylib.UnloadShader(_firstPersonProgram.Shader);
         Raylib_cs.Raylib.UnloadShader(_sky);
     }
+}
+
+/// <summary>A lit program and where its uniforms sit.</summary>
+internal sealed class LitProgram
+{
+    public LitProgram(Shader shader)
+    {
+        Shader = shader;
+        SunDir = Loc("sunDir");
+        SunColor = Loc("sunColor");
+        AmbSky = Loc("ambientSky");
+        AmbGround = Loc("ambientGround");
+        ViewPos = Loc("viewPos");
+        FogColor = Loc("fogColor");
+        FogDensity = Loc("fogDensity");
+        MistDensity = Loc("mistDensity");
+        MistHeight = Loc("mistHeight");
+        PointCount = Loc("pointCount");
+        PointPos = Loc("pointPos");
+        PointColor = Loc("pointColor");
+        PointRange = Loc("pointRange");
+    }
+
+    private int Loc(string name) => Raylib_cs.Raylib.GetShaderLocation(Shader, name);
+
+    public Shader Shader { get; }
+    public int SunDir { get; }
+    public int SunColor { get; }
+    public int AmbSky { get; }
+    public int AmbGround { get; }
+    public int ViewPos { get; }
+    public int FogColor { get; }
+    public int FogDensity { get; }
+    public int MistDensity { get; }
+    public int MistHeight { get; }
+    public int PointCount { get; }
+    public int PointPos { get; }
+    public int PointColor { get; }
+    public int PointRange { get; }
 }

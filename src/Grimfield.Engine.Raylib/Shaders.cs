@@ -80,6 +80,13 @@ internal static class Shaders
         }
         """;
 
+    /// <summary>The lit program for the first-person pass: depth squeezed into the front sliver of the range, so the held
+    /// weapon is drawn over the world (and still hides its own far side) without a depth clear.</summary>
+    public static readonly string FirstPersonFragment = LitFragment.Replace(
+        "finalColor = vec4(mix(haze, color, visible), albedo.a);",
+        "finalColor = vec4(mix(haze, color, visible), albedo.a);\n    gl_FragDepth = gl_FragCoord.z * 0.002;",
+        StringComparison.Ordinal);
+
     public const string SkyVertex = """
         #version 330
         in vec3 vertexPosition;

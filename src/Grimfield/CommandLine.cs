@@ -25,6 +25,7 @@ public sealed class CommandLine
           --seed N              Fix every random choice of the run (default 1)
           --report FILE         With --autoplay: write what happened as JSON at exit
           --quit-after-mission  With --autoplay: quit once the mission's end panel shows
+          --sandbox             Open the test yard: every weapon, every enemy kind, barrels
           --help                Show this text
         """;
 
@@ -45,6 +46,7 @@ public sealed class CommandLine
     public int Seed { get; private set; } = 1;
     public string? Report { get; private set; }
     public bool QuitAfterMission { get; private set; }
+    public bool Sandbox { get; private set; }
 
     /// <summary>Parses the arguments; a problem comes back as one line for the user, and no options.</summary>
     public static (CommandLine? Options, string? Error) Parse(IReadOnlyList<string> args)
@@ -90,6 +92,9 @@ public sealed class CommandLine
                     break;
                 case "--gallery":
                     o.Gallery = true;
+                    break;
+                case "--sandbox":
+                    o.Sandbox = true;
                     break;
                 case "--gallery-shots":
                     o.GalleryShots = Value();

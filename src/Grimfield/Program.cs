@@ -70,7 +70,7 @@ int Run()
     if (options.GalleryShots is { } shotsFolder) GalleryShots.Of(world).Folder = Path.GetFullPath(shotsFolder);
     var bot = options.Autoplay ? AutoplayBot.Attach(world, options.Seed, options.QuitAfterMission) : null;
     Action<World>? openFirst = options.Level is { } level ? w => MissionLaunch.Start(w, level, options.Survival, options.Weapon) : null;
-    if (GameStartup.Start(world, dataDir, options.Gallery, openFirst) is { } failedAtStart) return CannotGoOn(failedAtStart);
+    if (GameStartup.Start(world, dataDir, options.Gallery, options.Sandbox, openFirst) is { } failedAtStart) return CannotGoOn(failedAtStart);
 
     RaylibHost? running = null;
     using var host = new RaylibHost(world, new HostOptions
@@ -91,6 +91,7 @@ int Run()
         log.Info("Autoplay: " + report);
         if (options.Report is { } reportPath) report.Write(reportPath);
     }
+    world.Faults.WriteTotals();
     if (world.Scenes.Failure is { } failed) return CannotGoOn(failed);
     return opened ? 0 : 1;
 

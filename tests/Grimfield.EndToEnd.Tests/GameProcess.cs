@@ -202,6 +202,13 @@ public sealed class GameProcess : IDisposable
         Tool("xdotool", TimeSpan.FromSeconds(10 + seconds), "keydown", key, "sleep", seconds.ToString(CultureInfo.InvariantCulture), "keyup", key);
     }
 
+    /// <summary>Runs one xdotool command on the focused window (key holds, mouse buttons).</summary>
+    public void Xdo(params string[] args)
+    {
+        Focus();
+        Tool("xdotool", TimeSpan.FromSeconds(20), args);
+    }
+
     public void MoveMouseBy(int dx, int dy)
     {
         Focus();

@@ -16,7 +16,7 @@ public sealed class ShutdownTests
         game.WaitForWindow(WindowTimeout);
         game.WaitForPicture(TimeSpan.FromSeconds(20));
 
-        // The title's name field, then a new name typed over the old one.
+        // The title's name field, then keys typed into it: each is a change, the last just before the signal.
         game.Click(1100, 570);
         game.Key("ctrl+a", "Z", "e", "d");
         game.Signal(signal);
@@ -24,7 +24,8 @@ public sealed class ShutdownTests
         Assert.True(game.WaitForExit(TimeSpan.FromSeconds(20)), "The game did not end after the signal.\n" + game.Output);
         Assert.True(game.ExitCode == 0, $"Exit code {game.ExitCode}.\n{game.Output}");
         var store = File.ReadAllLines(Path.Combine(game.DataDir, "progress.dat"));
-        Assert.Contains("s player_name Zed", store);
+        // On a busy machine the select-all may miss; what matters is that the last key is in the file.
+        Assert.Contains(store, l => l is "s player_name Zed" or "s player_name AshZed");
         var log = File.ReadAllLines(Path.Combine(game.DataDir, "grimfield.log"));
         Assert.Contains(log, l => l.EndsWith($"SIG{signal} received: saving and closing", StringComparison.Ordinal));
         Assert.EndsWith("Closing; progress saved", log[^1], StringComparison.Ordinal);

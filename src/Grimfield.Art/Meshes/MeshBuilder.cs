@@ -68,6 +68,23 @@ public sealed class MeshBuilder
         Add(c, n, col);
     }
 
+    /// <summary>A triangle with a colour at each corner, blended across it and not varied: ground and water whose
+    /// colours must meet their neighbours' exactly.</summary>
+    public void Triangle(Vector3 a, Vector3 b, Vector3 c, Rgba colorA, Rgba colorB, Rgba colorC)
+    {
+        a = Vector3.Transform(a, Transform);
+        b = Vector3.Transform(b, Transform);
+        c = Vector3.Transform(c, Transform);
+        if (Transform.GetDeterminant() < 0) { (b, c) = (c, b); (colorB, colorC) = (colorC, colorB); }
+        var cross = Vector3.Cross(b - a, c - a);
+        var len = cross.Length();
+        if (len < 1e-9f) return;
+        var n = cross / len;
+        Add(a, n, colorA);
+        Add(b, n, colorB);
+        Add(c, n, colorC);
+    }
+
     /// <summary>Quad a-b-c-d, counter-clockwise seen from outside.</summary>
     public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Rgba color)
     {

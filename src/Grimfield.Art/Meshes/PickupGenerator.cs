@@ -86,13 +86,18 @@ public static class PickupGenerator
                 b.Limb(new(0.13f, 0.008f, 0.08f), new(0.22f, 0.008f, 0.06f), 0.008f, 0.008f, 4, Hex(0xE0D8C8));
                 break;
             case "Cotton":
-                b.Frustum(Vector3.Zero, 0.05f, 0.05f, 0.05f, 0.6f, 5, Hex(0x5A4630));
-                for (var i = 0; i < 5; i++)
+                // a few picked bolls lying on the ground: soft white puffs bursting from dry brown husks
+                for (var i = 0; i < 3; i++)
                 {
-                    var a = MathF.Tau * i / 5;
-                    b.Ellipsoid(new(MathF.Cos(a) * 0.055f, 0.1f, MathF.Sin(a) * 0.055f), new(0.055f), Hex(0xF2EEE6), 6, 4);
+                    var at = new Vector3(-0.09f + i * 0.09f, 0, (i % 2) * 0.07f - 0.03f);
+                    b.Frustum(at, 0.045f, 0.045f, 0.025f, 0.5f, 5, Hex(0x6A5236), rng.Range(0, 70f)); // husk
+                    for (var k = 0; k < 4; k++)
+                    {
+                        var a = MathF.Tau * k / 4 + i;
+                        b.Ellipsoid(at + new Vector3(MathF.Cos(a) * 0.024f, 0.045f, MathF.Sin(a) * 0.024f), new(0.032f, 0.028f, 0.032f), Hex(0xF2EEE6), 6, 4);
+                    }
+                    b.Ellipsoid(at + new Vector3(0, 0.07f, 0), new(0.026f), Hex(0xFAF8F2), 6, 4);
                 }
-                b.Ellipsoid(new(0, 0.14f, 0), new(0.06f), Hex(0xF8F6F0), 6, 4);
                 break;
             case "plunger":
                 b.Frustum(Vector3.Zero, 0.1f, 0.1f, 0.08f, 0.55f, 10, Hex(0x9A2A22));
@@ -128,26 +133,118 @@ public static class PickupGenerator
         return b;
     }
 
+    private static readonly Rgba Brass = Hex(0xC89A48);
+    private static readonly Rgba Copper = Hex(0xA8683A);
+    private static readonly Rgba Cardboard = Hex(0xA88A5C);
+
+    /// <summary>
+    /// Each gun's ammunition has a shape of its own (rifle magazines, a pistol carton, a shell box, rounds in a
+    /// tray), all with a bright label in the colour that gun's ammunition keeps everywhere.
+    /// </summary>
     private static void Ammo(MeshBuilder b, string gun)
     {
-        // a box per weapon, its band colour and its rounds telling them apart
-        var (band, roundLength, roundRadius, tip) = gun switch
+        switch (gun)
         {
-            "Pistol" => (Hex(0x8A8A8A), 0.05f, 0.008f, Hex(0xB08A4A)),
-            "AK47" => (Hex(0xA8682A), 0.08f, 0.008f, Hex(0xB08A4A)),
-            "M4" => (Hex(0x5A7A9A), 0.075f, 0.0065f, Hex(0xB08A4A)),
-            "MP5" => (Hex(0x8A6A9A), 0.05f, 0.008f, Hex(0xB08A4A)),
-            "Shotgun" => (Hex(0x9A3A2A), 0.07f, 0.014f, Hex(0x9A3A2A)),
-            "Sniper" => (Hex(0xC8B040), 0.12f, 0.009f, Hex(0xB08A4A)),
-            _ => throw new ArgumentException($"No ammunition for '{gun}'.", nameof(gun)),
-        };
-        b.Box(new(0, 0.06f, 0), new(0.24f, 0.12f, 0.14f), AmmoGreen);
-        b.Box(new(0, 0.06f, 0.071f), new(0.24f, 0.03f, 0.01f), band);
-        for (var i = 0; i < 4; i++)
-        {
-            var x = -0.075f + i * 0.05f;
-            b.Limb(new(x, 0.12f, 0.03f), new(x, 0.12f + roundLength * 0.7f, 0.03f), roundRadius, roundRadius, 6, tip == band ? band : Hex(0xC09A50));
-            b.Limb(new(x, 0.12f + roundLength * 0.7f, 0.03f), new(x, 0.12f + roundLength, 0.03f), roundRadius, roundRadius * 0.3f, 6, tip == band ? Hex(0xC09A50) : Hex(0xA07040));
+            case "AK47":
+                // two curved magazines lying one on the other, taped together, orange label on the tape
+                foreach (var layer in new[] { 0f, 0.033f })
+                {
+                    b.Push(Matrix4x4.CreateRotationZ(MathF.PI / 2) * Matrix4x4.CreateTranslation(0, 0.017f + layer, 0));
+                    CurvedMagazine(b, 0.032f, Hex(0x8A4A26), 1.6f);
+                    b.Pop();
+                }
+                b.Box(new(0, 0.034f, -0.05f), new(0.09f, 0.072f, 0.035f), LabelOrange); // tape with the label
+                b.Box(new(0.0455f, 0.034f, -0.05f), new(0.002f, 0.02f, 0.025f), DarkGap);
+                Rounds(b, new(0, 0.08f, 0.09f), Vector3.UnitX, 2, 0.05f, 0.0075f, Brass, Copper);
+                break;
+            case "M4":
+                // a pair of straight aluminium magazines lying side by side, rounds showing at the lips
+                foreach (var z in new[] { -0.035f, 0.035f })
+                {
+                    b.Box(new(0, 0.018f, z), new(0.2f, 0.036f, 0.064f), Hex(0x6A6E70));
+                    for (var r = 0; r < 6; r++) b.Box(new(-0.09f + r * 0.036f, 0.037f, z), new(0.02f, 0.002f, 0.05f), Hex(0x54585A)); // ribs
+                    b.Limb(new(0.1f, 0.024f, z), new(0.125f, 0.024f, z), 0.008f, 0.003f, 6, Brass);
+                }
+                b.Box(new(-0.02f, 0.0375f, 0), new(0.1f, 0.003f, 0.13f), LabelBlue); // label band across both
+                b.Box(new(-0.02f, 0.039f, 0), new(0.06f, 0.002f, 0.02f), DarkGap);
+                break;
+            case "MP5":
+                // one curved submachine gun magazine on its side beside a small box of rounds
+                b.Push(Matrix4x4.CreateRotationZ(MathF.PI / 2) * Matrix4x4.CreateTranslation(0.06f, 0.013f, 0.03f));
+                CurvedMagazine(b, 0.026f, Hex(0x50565C), 1.1f);
+                b.Pop();
+                b.Box(new(-0.07f, 0.035f, 0), new(0.1f, 0.07f, 0.075f), Cardboard);
+                b.Box(new(-0.07f, 0.035f, 0.038f), new(0.09f, 0.04f, 0.003f), LabelViolet);
+                b.Box(new(-0.07f, 0.071f, 0), new(0.09f, 0.003f, 0.06f), LabelViolet);
+                break;
+            case "Shotgun":
+                // a shell box with its lid off and a row of red shells standing in it
+                b.Box(new(0, 0.03f, 0), new(0.2f, 0.06f, 0.11f), Hex(0xE8E2D4));
+                b.Box(new(0, 0.03f, 0.0555f), new(0.2f, 0.04f, 0.002f), LabelRed);
+                b.Box(new(0.05f, 0.03f, 0.057f), new(0.05f, 0.02f, 0.002f), LabelYellow);
+                for (var r = 0; r < 4; r++)
+                {
+                    var x = -0.07f + r * 0.047f;
+                    b.Limb(new(x, 0.06f, 0), new(x, 0.07f, 0), 0.0125f, 0.0125f, 8, Brass); // brass head
+                    b.Limb(new(x, 0.07f, 0), new(x, 0.115f, 0), 0.0115f, 0.0115f, 8, Hex(0xC02A22)); // red hull
+                }
+                b.Box(new(0.06f, 0.006f, 0.12f), new(0.2f, 0.012f, 0.11f), Hex(0xE8E2D4), 18); // the lid on the ground
+                b.Box(new(0.06f, 0.0125f, 0.12f), new(0.12f, 0.002f, 0.06f), LabelRed, 18);
+                break;
+            case "Sniper":
+                // five long rounds lying in the slots of a low tray, a bright label on its front
+                b.Box(new(0, 0.012f, 0), new(0.22f, 0.024f, 0.12f), Hex(0x4A5236));
+                for (var r = 0; r < 5; r++)
+                {
+                    var z = -0.044f + r * 0.022f;
+                    b.Limb(new(-0.085f, 0.03f, z), new(0.03f, 0.03f, z), 0.0085f, 0.0085f, 6, Brass);
+                    b.Limb(new(0.03f, 0.03f, z), new(0.07f, 0.03f, z), 0.0085f, 0.0035f, 6, Copper);
+                }
+                b.Box(new(0, 0.012f, 0.061f), new(0.16f, 0.016f, 0.003f), LabelWhite);
+                b.Box(new(-0.03f, 0.012f, 0.063f), new(0.06f, 0.006f, 0.002f), DarkGap);
+                break;
+            case "Pistol":
+                // a small carton with a bright yellow label and a few loose rounds in front
+                b.Box(new(0, 0.03f, 0), new(0.14f, 0.06f, 0.09f), Cardboard);
+                b.Box(new(0, 0.03f, 0.0455f), new(0.12f, 0.036f, 0.002f), LabelYellow);
+                b.Box(new(-0.02f, 0.03f, 0.047f), new(0.05f, 0.01f, 0.002f), DarkGap);
+                b.Box(new(0, 0.0605f, 0), new(0.12f, 0.002f, 0.07f), LabelYellow);
+                Rounds(b, new(-0.03f, 0.008f, 0.08f), Vector3.UnitX, 3, 0.028f, 0.0075f, Brass, Copper);
+                break;
+            default:
+                throw new ArgumentException($"No ammunition for '{gun}'.", nameof(gun));
         }
     }
+
+    /// <summary>A curved box magazine in the Z-Y plane, made of three convex sections that bend forward.</summary>
+    private static void CurvedMagazine(MeshBuilder b, float thickness, Rgba color, float scale)
+    {
+        Span<Vector2> s1 = [new(-0.06f, 0), new(-0.01f, 0), new(-0.01f, 0.035f), new(-0.06f, 0.032f)];
+        Span<Vector2> s2 = [new(-0.01f, 0), new(0.03f, 0.008f), new(0.045f, 0.045f), new(-0.01f, 0.035f)];
+        Span<Vector2> s3 = [new(0.03f, 0.008f), new(0.06f, 0.028f), new(0.07f, 0.062f), new(0.045f, 0.045f)];
+        foreach (var s in new[] { s1.ToArray(), s2.ToArray(), s3.ToArray() })
+        {
+            for (var i = 0; i < s.Length; i++) s[i] = (s[i] - new Vector2(0, 0.02f)) * scale;
+            b.Extrude(s, thickness, color);
+        }
+    }
+
+    /// <summary>A few loose rounds lying on the ground side by side, pointing along <paramref name="along"/>.</summary>
+    private static void Rounds(MeshBuilder b, Vector3 at, Vector3 along, int count, float length, float radius, Rgba casing, Rgba bullet)
+    {
+        var across = Vector3.Normalize(Vector3.Cross(along, Vector3.UnitY));
+        for (var i = 0; i < count; i++)
+        {
+            var start = at + across * (i * radius * 2.6f) + new Vector3(0, radius, 0);
+            b.Limb(start, start + along * length * 0.7f, radius, radius, 6, casing);
+            b.Limb(start + along * length * 0.7f, start + along * length, radius, radius * 0.35f, 6, bullet);
+        }
+    }
+
+    private static readonly Rgba LabelOrange = Hex(0xFF9A2A);
+    private static readonly Rgba LabelBlue = Hex(0x4AB8FF);
+    private static readonly Rgba LabelViolet = Hex(0xC87AFF);
+    private static readonly Rgba LabelRed = Hex(0xF03A2A);
+    private static readonly Rgba LabelYellow = Hex(0xFFD83A);
+    private static readonly Rgba LabelWhite = Hex(0xF4F0E6);
 }

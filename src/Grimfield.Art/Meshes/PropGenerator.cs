@@ -456,13 +456,17 @@ public static class PropGenerator
 
     private static void GrassTuft(MeshBuilder b)
     {
-        for (var i = 0; i < 6; i++)
+        // a clump of flat blades that splay out from the root and bend over at the tips
+        for (var i = 0; i < 12; i++)
         {
-            var a = MathF.Tau * i / 6 + b.Random.Range(0, 0.5f);
-            var lean = new Vector3(MathF.Cos(a) * 0.12f, 0, MathF.Sin(a) * 0.12f);
-            b.Push(Matrix4x4.CreateTranslation(lean * 0.5f));
-            b.Frustum(Vector3.Zero, 0.035f, 0.035f, b.Random.Range(0.3f, 0.5f), 0, 3, i % 2 == 0 ? Hex(0x7A9440) : Hex(0x98A04C), b.Random.Range(0, 120f));
-            b.Pop();
+            var a = MathF.Tau * i / 12 + b.Random.Range(-0.25f, 0.25f);
+            var dir = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
+            var h = b.Random.Range(0.22f, 0.42f);
+            var mid = dir * (0.05f + h * 0.2f) + new Vector3(0, h * 0.6f, 0);
+            var tip = dir * (0.12f + h * 0.55f) + new Vector3(0, h * 0.85f, 0);
+            var color = i % 3 == 0 ? Hex(0x98A04C) : i % 3 == 1 ? Hex(0x7A9440) : Hex(0x6A8436);
+            b.Limb(dir * 0.015f, mid, 0.022f, 0.014f, 3, color, 0.3f);
+            b.Limb(mid, tip, 0.014f, 0.002f, 3, color, 0.3f);
         }
     }
 

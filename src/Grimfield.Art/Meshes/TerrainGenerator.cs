@@ -83,29 +83,29 @@ public static class TerrainGenerator
                 heights[j * (n + 1) + i] = Height(shape, noise, x, z, waterLevel);
             }
 
-        var b = new MeshBuilder(rngStart ^ 0x5A5A, 0.04f) { UvScale = 4f };
+        var b = new MeshBuilder(rngStart ^ 0x5A5A, 0f) { UvScale = 4f };
+        var colors = new Rgba[(n + 1) * (n + 1)];
+        for (var j = 0; j <= n; j++)
+            for (var i = 0; i <= n; i++)
+                colors[j * (n + 1) + i] = ColorAt(shape, noise, P(i, j), waterLevel, cell);
         for (var j = 0; j < n; j++)
             for (var i = 0; i < n; i++)
             {
                 var p00 = P(i, j); var p10 = P(i + 1, j); var p01 = P(i, j + 1); var p11 = P(i + 1, j + 1);
-                b.Triangle(p00, p01, p11, ColorAt(shape, noise, (p00 + p01 + p11) / 3, waterLevel));
-                b.Triangle(p00, p11, p10, ColorAt(shape, noise, (p00 + p11 + p10) / 3, waterLevel));
+                // colours belong to the grid points and blend across each triangle, so edges run smooth, not saw-toothed
+                Rgba c00 = C(i, j), c10 = C(i + 1, j), c01 = C(i, j + 1), c11 = C(i + 1, j + 1);
+                b.Triangle(p00, p01, p11, c00, c01, c11);
+                b.Triangle(p00, p11, p10, c00, c11, c10);
             }
         var mesh = b.Build($"terrain/{shape.Setting.ToString().ToLowerInvariant()}");
 
         MeshData? water = null;
         if (shape.LakeCenter is { } c && shape.LakeRadius > 0)
-        {
-            var wb = new MeshBuilder(rngStart ^ 0xA5A5, 0.02f) { UvScale = 8f };
-            var r = shape.LakeRadius * 1.15f;
-            const int sides = 24;
-            // a thin slab so the water is a closed solid too; only its top is ever seen
-            wb.Frustum(new(c.X, waterLevel - 0.05f, c.Y), r, r, 0.05f, 1, sides, Water.WithAlpha(210));
-            water = wb.Build($"terrain/{shape.Setting.ToString().ToLowerInvariant()}_water");
-        }
+            water = Water(c, shape.LakeRadius, waterLevel, rngStart).Build($"terrain/{shape.Setting.ToString().ToLowerInvariant()}_water");
         return new TerrainPatch(shape, heights, mesh, water, waterLevel);
 
         Vector3 P(int i, int j) => new(-half + i * cell, heights[j * (n + 1) + i], -half + j * cell);
+        Rgba C(int i, int j) => colors[j * (n + 1) + i];
     }
 
     private static float Height(TerrainShape shape, Noise noise, float x, float z, float waterLevel)
@@ -134,48 +134,119 @@ public static class TerrainGenerator
         return h;
     }
 
-    private static Rgba ColorAt(TerrainShape shape, Noise noise, Vector3 p, float waterLevel)
+    /// <summary>
+    /// The lake: a thin closed slab whose top is one smooth level surface (every normal straight up), deep and dark
+    /// in the middle, lighter and more see-through toward the shore where it takes on the sky's tint, and a pale
+    /// band of foam where it laps the bank.
+    /// </summary>
+    private static MeshBuilder Water(Vector2 centre, float radius, float level, ulong rngStart)
     {
-        var v = noise.Value(p.X * 0.15f, p.Z * 0.15f);
-        // the worn track narrows and gives out as it climbs into the rim hills
-        var fade = 1 - Smooth(0.6f, 0.78f, EdgeDistance(shape, p.X, p.Z) + 0.08f * (v - 0.5f));
-        var onPath = shape.Path is { Length: > 1 } path && DistanceToPath(path, p.X, p.Z) < shape.PathWidth * (0.8f + 0.4f * v) * fade;
-        var (low, mid, high, path2) = shape.Setting switch
+        var wb = new MeshBuilder(rngStart ^ 0xA5A5, 0f) { UvScale = 8f };
+        const int sides = 32;
+        // ring radii as fractions of the lake radius, and the colour at each ring
+        float[] rings = [0f, 0.45f, 0.75f, 0.9f, 0.97f, 1.04f, 1.15f];
+        Rgba[] tint =
+        [
+            Hex(0x24485C).WithAlpha(225), Hex(0x2E5A70).WithAlpha(210), Hex(0x4A7A90).WithAlpha(190), Hex(0x6E98A8).WithAlpha(170),
+            Hex(0x9CBCC4).WithAlpha(165), Hex(0xD8E4E0).WithAlpha(190), Hex(0xB8C8C4).WithAlpha(140),
+        ];
+        var top = level;
+        Vector3 At(int ring, int side)
+        {
+            var a = MathF.Tau * side / sides;
+            var r = radius * rings[ring];
+            return new Vector3(centre.X + MathF.Cos(a) * r, top, centre.Y + MathF.Sin(a) * r);
+        }
+        wb.BeginPart();
+        for (var s = 0; s < sides; s++)
+        {
+            wb.Triangle(At(0, 0), At(1, s + 1), At(1, s), tint[0], tint[1], tint[1]);
+            for (var r = 1; r + 1 < rings.Length; r++)
+            {
+                wb.Triangle(At(r, s), At(r, s + 1), At(r + 1, s + 1), tint[r], tint[r], tint[r + 1]);
+                wb.Triangle(At(r, s), At(r + 1, s + 1), At(r + 1, s), tint[r], tint[r + 1], tint[r + 1]);
+            }
+        }
+        // the slab's rim and underside close the solid; only the top is seen
+        var bottom = new Vector3(0, -0.05f, 0);
+        var edge = rings.Length - 1;
+        for (var s = 0; s < sides; s++)
+        {
+            var a0 = At(edge, s); var a1 = At(edge, s + 1);
+            wb.Quad(a0, a1, a1 + bottom, a0 + bottom, tint[edge]);
+            wb.Triangle(new Vector3(centre.X, top, centre.Y) + bottom, a0 + bottom, a1 + bottom, tint[0]);
+        }
+        wb.EndPart(true);
+        return wb;
+    }
+
+    private static Rgba ColorAt(TerrainShape shape, Noise noise, Vector3 p, float waterLevel, float cell)
+    {
+        // broad, soft variation only: the ground is blended, not speckled
+        var v = noise.Fractal(p.X * 0.05f + 3, p.Z * 0.05f + 3, 2);
+        var (low, mid, high, track) = shape.Setting switch
         {
             Setting.Farmland => (FarmGrass, Rgba.Lerp(FarmGrass, FarmGrassDry, 0.5f), FarmGrassDry, FarmDirt),
             Setting.Forest => (ForestGrass, ForestMoss, Rock, ForestSoil),
             _ => (TownGrass, Rubble, Concrete, Asphalt),
         };
-        if (onPath) return Rgba.Lerp(path2, mid, 0.15f * v);
-        var nearLake = shape.LakeCenter is { } lc && Vector2.Distance(new(p.X, p.Z), lc) < shape.LakeRadius * 1.25f;
-        if (nearLake && p.Y < waterLevel + 0.5f) return Rgba.Lerp(Sand, ForestSoil, Math.Clamp(waterLevel - p.Y, 0, 1));
         var t = Math.Clamp((p.Y + shape.Relief) / (shape.Relief * 2 + shape.RimHeight), 0, 1);
-        if (t < 0.5f && Patchwork(shape.Setting, noise, p) is { } lot) return lot;
-        var patch = noise.Fractal(p.X * 0.04f + 7, p.Z * 0.04f + 7, 2);
-        var c = t < 0.45f ? Rgba.Lerp(low, mid, patch) : Rgba.Lerp(mid, high, Math.Clamp((t - 0.45f) * 2.5f, 0, 1));
-        return Rgba.Lerp(c, Hex(0x3A3A30), 0.12f * v);
+        var patch = noise.Fractal(p.X * 0.03f + 7, p.Z * 0.03f + 7, 2);
+        var c = Rgba.Lerp(Rgba.Lerp(low, mid, patch), Rgba.Lerp(mid, high, Math.Clamp((t - 0.45f) * 2.5f, 0, 1)), Smooth(0.4f, 0.55f, t));
+        if (Patchwork(shape.Setting, noise, p, cell) is { } lot) c = Rgba.Lerp(c, lot.Color, lot.Weight * (1 - Smooth(0.45f, 0.55f, t)));
+        c = Rgba.Lerp(c, Hex(0x3A3A30), 0.06f * v);
+
+        var nearLake = shape.LakeCenter is { } lc ? Vector2.Distance(new(p.X, p.Z), lc) / shape.LakeRadius : float.MaxValue;
+        if (nearLake < 1.4f)
+        {
+            // a sandy bank that darkens where the water has wetted it
+            var bank = (1 - Smooth(waterLevel + 0.3f, waterLevel + 0.9f, p.Y)) * (1 - Smooth(1.15f, 1.4f, nearLake));
+            var sand = Rgba.Lerp(Sand, Hex(0x6E6450), 1 - Smooth(waterLevel, waterLevel + 0.35f, p.Y));
+            c = Rgba.Lerp(c, sand, bank);
+        }
+        if (shape.Path is { Length: > 1 } path)
+        {
+            // the track keeps a clean edge of even width, with a narrow worn verge, and gives out in the rim hills
+            var fade = 1 - Smooth(0.6f, 0.78f, EdgeDistance(shape, p.X, p.Z));
+            var d = DistanceToPath(path, p.X, p.Z);
+            var w = shape.PathWidth * fade;
+            var verge = 1 - Smooth(w, w + cell * 1.5f, d);
+            var onTrack = 1 - Smooth(w - cell * 0.6f, w + cell * 0.4f, d);
+            var edgeColor = shape.Setting == Setting.Town ? Concrete : Rgba.Lerp(track, mid, 0.5f);
+            c = Rgba.Lerp(c, edgeColor, verge * 0.7f);
+            c = Rgba.Lerp(c, Rgba.Lerp(track, mid, 0.08f * v), onTrack);
+        }
+        return c;
     }
 
-    /// <summary>Farmland is cut into striped fields and the town into paved lots, one choice per 24 m cell.</summary>
-    private static Rgba? Patchwork(Setting setting, Noise noise, Vector3 p)
+    /// <summary>
+    /// Farmland is cut into ploughed fields and the town into paved lots, one choice per 24 m cell. Field rows run
+    /// along the grid, two grid cells each, so they come out as straight even stripes; a lot's colour fades in over a
+    /// metre from its edge so the lots meet along clean lines.
+    /// </summary>
+    private static (Rgba Color, float Weight)? Patchwork(Setting setting, Noise noise, Vector3 p, float cell)
     {
         const float cellSize = 24f;
         var cx = (int)MathF.Floor(p.X / cellSize);
         var cz = (int)MathF.Floor(p.Z / cellSize);
         var pick = noise.Hash(cx + 311, cz - 97);
         var fx = p.X / cellSize - cx; var fz = p.Z / cellSize - cz;
-        if (fx < 0.06f || fz < 0.06f) return null; // a strip of plain ground between lots
+        // plain ground between lots; the weight ramps up inside each lot's edge
+        var inside = MathF.Min(MathF.Min(fx, 1 - fx), MathF.Min(fz, 1 - fz)) * cellSize;
+        var weight = Smooth(0.8f, 0.8f + cell * 1.2f, inside);
+        if (weight <= 0) return null;
         switch (setting)
         {
             case Setting.Farmland when pick > 0.55f:
             {
                 var alongX = noise.Hash(cx, cz + 5) > 0.5f;
-                var row = ((int)MathF.Floor((alongX ? p.Z : p.X) / 3.6f) & 1) == 0; // rows two grid cells wide
+                var k = (alongX ? p.Z : p.X) / cell;
+                var row = 0.5f + 0.5f * MathF.Cos(MathF.PI * 0.5f * MathF.Round(k));
                 var crop = pick > 0.8f ? FarmGrassDry : Hex(0x8E9A40);
-                return row ? crop : Rgba.Lerp(crop, FarmDirt, 0.45f);
+                return (Rgba.Lerp(Rgba.Lerp(crop, FarmDirt, 0.75f), crop, row), weight);
             }
             case Setting.Town when pick > 0.5f:
-                return Rgba.Lerp(Concrete, Rubble, noise.Value(p.X * 0.3f, p.Z * 0.3f) * 0.6f);
+                return (Rgba.Lerp(Concrete, Rubble, noise.Value(p.X * 0.08f, p.Z * 0.08f) * 0.5f), weight);
             default:
                 return null;
         }
@@ -183,7 +254,7 @@ public static class TerrainGenerator
 
     /// <summary>How far toward the patch edge a point lies (0 centre, 1 mid-side): a rounded square, so the rim has no
     /// crease along the diagonals where the plain max of |x| and |z| would fold.</summary>
-    private static float EdgeDistance(TerrainShape shape, float x, float z)
+    internal static float EdgeDistance(TerrainShape shape, float x, float z)
     {
         var u = x / (shape.Size * 0.5f);
         var w = z / (shape.Size * 0.5f);
@@ -191,7 +262,7 @@ public static class TerrainGenerator
         return MathF.Sqrt(MathF.Sqrt(u * u + w * w));
     }
 
-    private static float DistanceToPath(Vector2[] path, float x, float z)
+    internal static float DistanceToPath(Vector2[] path, float x, float z)
     {
         var p = new Vector2(x, z);
         var best = float.MaxValue;

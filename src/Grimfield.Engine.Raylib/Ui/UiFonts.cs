@@ -8,7 +8,8 @@ namespace Grimfield.Engine.Raylib.Ui;
 /// The UI's two fonts (regular and bold, found in the system's font folders in the order <see cref="SystemFonts"/>
 /// states; raylib's built-in font when none is there),
 /// loaded with the code points the game uses plus whatever text asks for later (reloaded between frames, up to
-/// a cap). Also the real glyph metrics for layout. A code point the font has no glyph for is drawn as a box.
+/// a cap). Also the real glyph metrics for layout. A code point the font has no glyph for comes from a wide-coverage
+/// font of the system where there is one (see <see cref="FallbackGlyphs"/>), else shows the replacement mark.
 /// </summary>
 public sealed unsafe class UiFonts : ITextMeasurer, IDisposable
 {
@@ -127,7 +128,7 @@ public sealed unsafe class FontFace : IDisposable
     {
         if (path is not null)
         {
-            var font = Raylib_cs.Raylib.LoadFontEx(path, size, codePoints, codePoints.Length);
+            var font = FallbackGlyphs.Load(path, size, codePoints);
             if (Raylib_cs.Raylib.IsFontValid(font) && font.GlyphCount > 0)
             {
                 var tex = font.Texture;

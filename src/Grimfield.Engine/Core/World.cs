@@ -1,5 +1,7 @@
 using System.Reflection;
+using Grimfield.Engine.Navigation;
 using Grimfield.Engine.Physics;
+using Grimfield.Engine.Ui;
 
 namespace Grimfield.Engine;
 
@@ -22,6 +24,7 @@ public sealed partial class World
     private readonly List<Component> _newUpdaters = new();
     private readonly List<Component> _newLateUpdaters = new();
     private int _transformVersion;
+    private readonly Dictionary<Type, object> _singletons = new();
     private long _registrations;
     private List<Component> _startQueue = new();
     private List<Component> _startRunning = new();
@@ -45,12 +48,40 @@ public sealed partial class World
         Scenes = new SceneManager(this);
         Faults = new FaultLog(Log);
         Physics = new PhysicsWorld(this);
+        Navigation = new Navigator(this);
     }
 
     /// <summary>Collision, ray casts, movers, bodies and trigger volumes of this world.</summary>
     public PhysicsWorld Physics { get; }
 
+    /// <summary>The walk grid of the loaded stage, paths on it and the agents walking them.</summary>
+    public Navigator Navigation { get; }
+
+    /// <summary>What this world shows: cameras, renderers, lights, looks.</summary>
+    public RenderScene Render { get; } = new();
+
+    /// <summary>Volumes, the effects pause, the listener, sources and one-shot voices of this world.</summary>
+    public AudioMixer Audio { get; } = new();
+
+    /// <summary>Shown canvases, labels and modal panels of this world, and its text measurer.</summary>
+    public UiRegistry Ui { get; } = new();
+
+    /// <summary>
+    /// One object of a type per world (a service SDK, a game-wide manager): set it here rather than in a static
+    /// field, so two worlds (a test and a bench, a sandbox and a replay) never share it.
+    /// </summary>
+    public T? Get<T>() where T : class => _singletons.TryGetValue(typeof(T), out var o) ? (T)o : null;
+
+    public void Set<T>(T? value) where T : class
+    {
+        if (value is null) _singletons.Remove(typeof(T));
+        else _singletons[typeof(T)] = value;
+    }
+
     internal int NextTransformVersion() => ++_transformVersion;
+
+    /// <summary>Counts moves of objects whose colliders sit in the physics grid.</summary>
+    internal int StillMoved;
 
     public Log Log { get; }
     public IPrefs Prefs { get; }
@@ -202,6 +233,7 @@ public sealed partial class World
             Timers.RunDue(Time.Now);
             Routines.Run();
             RunUpdates(_lateUpdaters, _newLateUpdaters, late: true);
+            Audio.Update(Time.RealDelta);
             FlushRemovals();
             Scenes.ApplyPendingSwitch();
             (Prefs as IPrefsStore)?.EndFrame();
@@ -396,6 +428,7 @@ public sealed partial class World
             if (!root.KeptAcrossScenes) Remove(root);
         }
         FlushRemovals();
+        Navigation.Clear();
     }
 
     private sealed class ComponentTypeInfo

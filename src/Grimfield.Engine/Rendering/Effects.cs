@@ -97,6 +97,13 @@ public sealed class RenderEffects
 
     public static RenderEffects Of(World world) => ByWorld.GetValue(world, static _ => new RenderEffects());
 
+    private readonly PixelImage?[] _decalPictures = new PixelImage?[3];
+
+    /// <summary>The picture a kind of mark shows; without one it is a soft round spot.</summary>
+    public PixelImage? DecalPicture(DecalKind kind) => _decalPictures[(int)kind];
+
+    public void SetDecalPicture(DecalKind kind, PixelImage? picture) => _decalPictures[(int)kind] = picture;
+
     /// <summary>Downward pull on particles, metres per second squared.</summary>
     public float Gravity { get; set; } = 9.81f;
 

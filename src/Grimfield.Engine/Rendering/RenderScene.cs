@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace Grimfield.Engine;
 
 /// <summary>
@@ -8,14 +6,21 @@ namespace Grimfield.Engine;
 /// </summary>
 public sealed class RenderScene
 {
-    private static readonly ConditionalWeakTable<World, RenderScene> ByWorld = new();
-
     private readonly List<Camera> _cameras = new();
     private readonly List<MeshRenderer> _renderers = new();
     private readonly List<Light> _lights = new();
     private readonly List<SceneLook> _looks = new();
 
-    public static RenderScene Of(World world) => ByWorld.GetValue(world, static _ => new RenderScene());
+    internal RenderScene()
+    {
+    }
+
+    /// <summary>The world's own (kept by the world, never shared between worlds).</summary>
+    public static RenderScene Of(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        return world.Render;
+    }
 
     /// <summary>Shown cameras, in the order they were shown.</summary>
     public IReadOnlyList<Camera> Cameras => _cameras;

@@ -31,11 +31,16 @@ public static class SystemFonts
     private const int MaxDepth = 4;
     private const int MaxFiles = 20_000;
 
-    private static readonly Lazy<FoundFonts?> OnThisMachine = new(() => Find(FoldersFor(Current, Environment.GetEnvironmentVariable,
-        Environment.GetFolderPath(Environment.SpecialFolder.UserProfile))));
+    private static readonly Lazy<Dictionary<string, string>> FilesOnThisMachine = new(() => Index(FoldersFor(Current,
+        Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile))));
+
+    private static readonly Lazy<FoundFonts?> OnThisMachine = new(() => Choose(FilesOnThisMachine.Value));
 
     /// <summary>The fonts of this machine, looked up once per run.</summary>
     public static FoundFonts? ForThisMachine => OnThisMachine.Value;
+
+    /// <summary>The first of these font files (by name, any case) in this machine's font folders; null when none is there.</summary>
+    public static string? FileOnThisMachine(params string[] names) => First(names, FilesOnThisMachine.Value);
 
     public static FontPlatform Current =>
         OperatingSystem.IsWindows() ? FontPlatform.Windows : OperatingSystem.IsMacOS() ? FontPlatform.MacOS : FontPlatform.Linux;
@@ -76,12 +81,19 @@ public static class SystemFonts
     }
 
     /// <summary>The first family of <see cref="FallbackOrder"/> found in the folders; null when there is none.</summary>
-    public static FoundFonts? Find(IReadOnlyList<string> folders)
+    public static FoundFonts? Find(IReadOnlyList<string> folders) => Choose(Index(folders));
+
+    /// <summary>Every font file by its name, the first folder's copy winning; names compare without case (Windows does).</summary>
+    private static Dictionary<string, string> Index(IReadOnlyList<string> folders)
     {
         ArgumentNullException.ThrowIfNull(folders);
-        // Every font file by its name, the first folder's copy winning; names compare without case (Windows does).
         var files = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
         foreach (var folder in folders) Collect(folder, 0, files);
+        return files;
+    }
+
+    private static FoundFonts? Choose(Dictionary<string, string> files)
+    {
         foreach (var family in FallbackOrder)
         {
             var regular = First(family.Regular, files);

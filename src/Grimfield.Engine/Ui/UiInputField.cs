@@ -153,7 +153,7 @@ public sealed class UiInputField : UiSelectable
         var local = canvasX - (CanvasRect.X + Padding) + ScrollX;
         if (local <= 0) return 0;
         var x = 0f;
-        var m = UiSystem.TextMeasurer;
+        var m = UiRegistry.For(World).TextMeasurer;
         var s = _text.AsSpan();
         for (var i = 0; i < s.Length;)
         {
@@ -167,7 +167,8 @@ public sealed class UiInputField : UiSelectable
     }
 
     /// <summary>Width of the text before <paramref name="index"/>, in canvas units.</summary>
-    public float OffsetOf(int index) => TextLayout.Measure(_text.AsSpan(0, Math.Clamp(index, 0, _text.Length)), FontSize);
+    public float OffsetOf(int index) =>
+        TextLayout.Measure(_text.AsSpan(0, Math.Clamp(index, 0, _text.Length)), FontSize, false, UiRegistry.For(World).TextMeasurer);
 
     private bool DeleteSelection()
     {

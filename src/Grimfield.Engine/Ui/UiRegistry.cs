@@ -1,11 +1,8 @@
-using System.Runtime.CompilerServices;
-
 namespace Grimfield.Engine.Ui;
 
 /// <summary>The shown canvases of a world, kept in draw order (lowest <see cref="Canvas.SortOrder"/> first).</summary>
 public sealed class UiRegistry
 {
-    private static readonly ConditionalWeakTable<World, UiRegistry> Table = new();
     private readonly List<Canvas> _canvases = new();
     private readonly List<TextLabel3D> _labels = new();
     private readonly List<UiModal> _modals = new();
@@ -16,7 +13,25 @@ public sealed class UiRegistry
     /// <summary>Shown world-space labels.</summary>
     public IReadOnlyList<TextLabel3D> Labels => _labels;
 
-    public static UiRegistry For(World world) => Table.GetValue(world, static _ => new UiRegistry());
+    internal UiRegistry()
+    {
+    }
+
+    /// <summary>The world's own (kept by the world, never shared between worlds).</summary>
+    public static UiRegistry For(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        return world.Ui;
+    }
+
+    private ITextMeasurer? _measurer;
+
+    /// <summary>Glyph widths for this world's layout; until the window sets its font's, the shared default.</summary>
+    public ITextMeasurer TextMeasurer
+    {
+        get => _measurer ?? UiSystem.TextMeasurer;
+        set => _measurer = value;
+    }
 
     /// <summary>Shown canvases in draw order; re-sorted on each read so order changes take effect at once.</summary>
     public IReadOnlyList<Canvas> Canvases

@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.Json;
 using Grimfield.Engine;
 using Grimfield.Game.Progress;
@@ -35,6 +36,8 @@ public sealed partial class GameController : Component
     /// Reads the whole level table (resource "db") and keeps the record whose id is <see cref="levelselected"/>;
     /// of two with that id the later wins. Read afresh on every call. When the table is missing or broken,
     /// or has no such record, the reason goes to the log and the menu, and the menu scene is loaded.
+    /// An entry unfit to play (see <see cref="LevelData.Read"/>) is logged with its place in the file and
+    /// left out; when it is the chosen level's, the mission does not start and the menu says why.
     /// </summary>
     public void LoadCurrentLevelData()
     {
@@ -50,14 +53,18 @@ public sealed partial class GameController : Component
             return;
         }
 
+        // Parsed from these bytes so that the reader's positions can be turned into characters.
+        var utf8 = Encoding.UTF8.GetBytes(text);
+        var positions = new JsonPositions(utf8);
         JsonDocument document;
         try
         {
-            document = JsonDocument.Parse(text);
+            document = JsonDocument.Parse(utf8);
         }
         catch (JsonException e)
         {
-            Fail($"The level table {file} is not valid JSON at line {e.LineNumber + 1}, column {e.BytePositionInLine + 1}.");
+            var (line, column) = positions.Of(e);
+            Fail($"The level table {file} is not valid JSON at line {line}, column {column}.");
             return;
         }
 
@@ -66,17 +73,49 @@ public sealed partial class GameController : Component
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Array)
             {
-                Fail($"The level table {file} must be a JSON array of levels, not an {root.ValueKind.ToString().ToLowerInvariant()}.");
+                Fail($"The level table {file} must be a JSON array of levels, not {LevelData.Describe(root.ValueKind)}.");
                 return;
             }
+            var starts = positions.RootElementStarts();
+            string? chosenProblem = null;
+            var withoutId = 0;
+            var index = 0;
             foreach (var element in root.EnumerateArray())
             {
-                var record = LevelData.GetFromJosn(element);
-                if (record.id == levelselected) currentlevelData = record;
+                var record = LevelData.Read(element, out var problem);
+                if (problem is null)
+                {
+                    if (record.id == levelselected)
+                    {
+                        currentlevelData = record;
+                        chosenProblem = null;
+                    }
+                }
+                else
+                {
+                    var (line, column) = index < starts.Count ? positions.At(starts[index]) : (0, 0);
+                    var message = $"The level table {file}, entry {index + 1} at line {line}, column {column}: {problem}.";
+                    Log.Warning(message + " The entry is left out.");
+                    var id = LevelData.ReadId(element);
+                    if (id is null) withoutId++;
+                    else if (id == levelselected)
+                    {
+                        // The later entry is the one that counts, even when it is the broken one.
+                        currentlevelData = null;
+                        chosenProblem = message;
+                    }
+                }
+                index++;
             }
+            if (chosenProblem is not null)
+            {
+                Fail(chosenProblem);
+                return;
+            }
+            if (currentlevelData is null)
+                Fail($"The level table {file} has no entry for level {levelselected}"
+                    + (withoutId > 0 ? $"; {withoutId} of its entries have no readable \"id\" (see the log)." : "."));
         }
-
-        if (currentlevelData is null) Fail($"The level table {file} has no entry for level {levelselected}.");
     }
 
     private void Fail(string message)

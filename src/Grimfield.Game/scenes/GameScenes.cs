@@ -12,6 +12,9 @@ public static class GameScenes
     public const int LastMission = 3;
     public const int Gallery = 10;
 
+    /// <summary>The test yard of the first-person kit.</summary>
+    public const int Sandbox = 11;
+
     /// <summary>Registers every scene with the world's scene manager; a scene that cannot be built is told on the menu.</summary>
     public static void Register(World world)
     {
@@ -24,5 +27,6 @@ public static class GameScenes
             world.Scenes.Register(index, $"Mission{index}", () => new MissionSceneBuilder(index, world.Resources));
         }
         world.Scenes.Register(Gallery, "Gallery", () => new GallerySceneBuilder());
+        world.Scenes.Register(Sandbox, "Sandbox", () => new Grimfield.Game.Sandbox.SandboxSceneBuilder());
     }
 }

@@ -14,11 +14,16 @@ public static class GameStartup
     /// opens another, a mission started from the command line). Returns null when the game is running, or what went
     /// wrong when not even the menu could be built (the platform was asked to quit).
     /// </summary>
-    public static Exception? Start(World world, string dataFolder, bool gallery = false, Action<World>? openFirst = null)
+    public static Exception? Start(World world, string dataFolder, bool gallery = false, bool sandbox = false, Action<World>? openFirst = null)
     {
         ArgumentNullException.ThrowIfNull(world);
         GameScenes.Register(world);
-        if (gallery)
+        if (sandbox)
+        {
+            // The kit's test yard runs on its own: no services, no sign-in.
+            world.Scenes.Load(GameScenes.Sandbox);
+        }
+        else if (gallery)
         {
             world.Scenes.Load(GameScenes.Gallery);
         }

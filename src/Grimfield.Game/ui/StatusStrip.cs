@@ -5,15 +5,21 @@ using Grimfield.Engine.Ui;
 namespace Grimfield.Game.Ui;
 
 /// <summary>
-/// One line across the top of a screen for what the player must know: saving fails (red, for as long as it
+/// A strip across the top of a screen for what the player must know: saving fails (red, for as long as it
 /// lasts), a damaged save was set aside, a mission could not start (amber). Hidden while there is nothing to say.
-/// The store's warning is looked at every frame, but the text is only rebuilt when something changed.
+/// One line when that is enough; a longer message wraps onto up to three, the strip growing down with it
+/// (still above the title), so the player can read all of it. The store's warning is looked at every frame,
+/// but the text is only rebuilt when something changed.
 /// </summary>
 public sealed class StatusStrip : Component
 {
     public const float Height = 60;
+    /// <summary>The tallest the strip grows: three lines of the smallest text.</summary>
+    public const float MaxHeight = 104;
+    public const int MaxLines = 3;
     private const float Margin = 24;
     private const float TextInset = 34;
+    private const float VerticalPadding = 8;
     private const float LargestFont = 30;
     private const float SmallestFont = 24;
     private const string Separator = "   ·   ";
@@ -30,6 +36,9 @@ public sealed class StatusStrip : Component
     public UiText Label { get; private set; } = null!;
     public UiImage Edge { get; private set; } = null!;
     private RectTransform _labelRect = null!;
+    private RectTransform _stripRect = null!;
+    private RectTransform _edgeRect = null!;
+    private readonly List<TextLine> _lines = new();
 
     /// <summary>What the strip says now; empty when it is hidden.</summary>
     public string Message { get; private set; } = "";
@@ -67,8 +76,10 @@ public sealed class StatusStrip : Component
         labelRect.Stretch();
         labelRect.AnchoredPosition = new Vector2(TextInset / 2 - 8, 0);
         labelRect.SizeDelta = new Vector2(-TextInset - 16, 0);
-        label.Wrap = false;
+        label.Wrap = true;
 
+        strip._stripRect = rt;
+        strip._edgeRect = edge.GameObject.GetComponent<RectTransform>()!;
         strip.Bar = bar.GameObject;
         strip.Label = label;
         strip.Edge = edge;
@@ -102,27 +113,55 @@ public sealed class StatusStrip : Component
         Fit(text, width);
     }
 
-    /// <summary>Shrinks the text to one line; what still does not fit ends in an ellipsis (the log keeps the whole line).</summary>
+    /// <summary>
+    /// The largest text that fits in one line, else in as many lines as the strip's height allows; only what
+    /// still does not fit in three lines of the smallest text ends in an ellipsis (the log keeps the whole line).
+    /// </summary>
     private void Fit(string text, float width)
     {
-        var size = LargestFont;
-        while (size > SmallestFont && TextLayout.Measure(text, size) > width) size -= 2;
-        Label.FontSize = size;
-        if (width <= 0 || TextLayout.Measure(text, size) <= width)
+        if (width <= 0)
         {
-            Label.Text = text;
+            Show(text, LargestFont, 1);
             return;
+        }
+        for (var size = LargestFont; size >= SmallestFont; size -= 2)
+        {
+            var lines = LineCount(text, size, width);
+            if (lines <= LinesThatFit(size))
+            {
+                Show(text, size, lines);
+                return;
+            }
         }
         var lo = 0;
         var hi = text.Length;
+        var most = LinesThatFit(SmallestFont);
         while (lo < hi)
         {
             var mid = (lo + hi + 1) / 2;
-            if (TextLayout.Measure(string.Concat(text.AsSpan(0, mid), "…"), size) <= width) lo = mid;
+            if (LineCount(string.Concat(text.AsSpan(0, mid), "…"), SmallestFont, width) <= most) lo = mid;
             else hi = mid - 1;
         }
         if (lo > 0 && char.IsHighSurrogate(text[lo - 1])) lo--;
-        Label.Text = string.Concat(text.AsSpan(0, lo).TrimEnd(), "…");
+        Show(string.Concat(text.AsSpan(0, lo).TrimEnd(), "…"), SmallestFont, most);
+    }
+
+    private void Show(string text, float size, int lines)
+    {
+        Label.Text = text;
+        Label.FontSize = size;
+        var height = lines <= 1 ? Height : MathF.Min(MaxHeight, lines * UiSystem.TextMeasurer.LineHeight(size) + 2 * VerticalPadding);
+        _stripRect.SizeDelta = new Vector2(_stripRect.SizeDelta.X, height);
+        _edgeRect.SizeDelta = new Vector2(_edgeRect.SizeDelta.X, height - 20);
+    }
+
+    private int LinesThatFit(float size) =>
+        Math.Clamp((int)((MaxHeight - 2 * VerticalPadding) / UiSystem.TextMeasurer.LineHeight(size)), 1, MaxLines);
+
+    private int LineCount(string text, float size, float width)
+    {
+        TextLayout.Wrap(text, size, false, width, true, _lines);
+        return _lines.Count;
     }
 
     private static string Join(params string?[] parts)

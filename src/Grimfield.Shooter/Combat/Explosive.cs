@@ -48,6 +48,13 @@ public sealed class Explosive : Component
         else Explode();
     }
 
+    /// <summary>Ready to blow up again (a pooled grenade handed out anew).</summary>
+    public void Reset()
+    {
+        Exploded = false;
+        Instigator = null;
+    }
+
     /// <summary>Blows up now, once.</summary>
     public void Explode()
     {

@@ -142,5 +142,9 @@ public sealed class LogTests : IDisposable
         Assert.Equal(8, lines.Count);
         Assert.Contains("Thrower on 'Sentry': the same fault again, 1000 times so far (InvalidOperationException: bad state in frame 2000)", lines);
         Assert.Contains("Thrower on 'Sentry': the same fault again, 100 times so far (ArgumentException: odd frame)", lines);
+
+        world.Faults.WriteTotals();
+        Assert.Equal(["Thrower on 'Sentry': ArgumentException happened 1001 times in this run",
+            "Thrower on 'Sentry': InvalidOperationException happened 1000 times in this run"], sink.Lines.Skip(8).Order());
     }
 }

@@ -57,11 +57,43 @@ public sealed class StatusStripStoreTests() : TitleTest(new NoticeStore { Notice
         Assert.Equal(UiSkin.Accent, Strip.Edge.Color);
     }
 
-    [Fact]
-    public void The_strip_sits_above_the_title_and_never_over_a_button()
+    // The longest the store says at start: both files damaged, on a long data folder path, and saving fails.
+    private const string TwoFileNotice =
+        "Your saved progress could not be used (its checksum does not match its contents) and was kept as "
+        + "progress.dat.damaged-9223372036854775807, nor could its backup (its format version 9 is not one this build reads); "
+        + "the game starts with fresh progress.";
+
+    private const string LongWarning =
+        "Progress cannot be saved in /home/someone-with-a-long-name/.local/share/Grimfield (Access to the path "
+        + "'/home/someone-with-a-long-name/.local/share/Grimfield/progress.dat.*.tmp' is denied); playing on, and saving again once it can.";
+
+    [Theory]
+    [InlineData(TwoFileNotice)]
+    [InlineData(LongWarning)]
+    public void The_whole_two_file_notice_or_a_long_saving_warning_can_be_read(string message)
     {
         OpenTitle();
-        Store.Warning = "Cannot save your progress.";
+        Strip.StoreNotice = message == TwoFileNotice ? message : null;
+        Store.Warning = message == LongWarning ? message : null;
+        Step();
+
+        Assert.DoesNotContain('…', Strip.Label.Text);
+        Assert.Equal(message, Strip.Label.Text);
+        var label = Strip.Label.GameObject.GetComponent<RectTransform>()!.CanvasRect;
+        var lines = new List<TextLine>();
+        TextLayout.Wrap(Strip.Label.Text, Strip.Label.FontSize, false, label.Width, true, lines);
+        Assert.InRange(lines.Count, 2, StatusStrip.MaxLines);
+        Assert.True(lines.Count * UiSystem.TextMeasurer.LineHeight(Strip.Label.FontSize) <= label.Height,
+            $"{lines.Count} lines at {Strip.Label.FontSize} do not fit in {label}");
+    }
+
+    [Theory]
+    [InlineData("Cannot save your progress.")]
+    [InlineData(LongWarning + " " + TwoFileNotice)]
+    public void The_strip_sits_above_the_title_and_never_over_a_button(string warning)
+    {
+        OpenTitle();
+        Store.Warning = warning;
         Step();
 
         var strip = Strip.Bar.GetComponent<RectTransform>()!.CanvasRect;
@@ -101,15 +133,26 @@ public sealed class StatusStripMenuNoticeTests : TitleTest
     }
 
     [Fact]
-    public void A_message_too_long_for_the_window_shrinks_and_ends_in_an_ellipsis()
+    public void A_message_too_long_for_three_lines_shrinks_and_ends_in_an_ellipsis()
     {
-        MenuNotice.Post(string.Concat(Enumerable.Repeat("The level table cannot be read. ", 12)));
+        MenuNotice.Post(string.Concat(Enumerable.Repeat("The level table cannot be read. ", 40)));
         var strip = OpenTitle().Status!;
 
         Assert.EndsWith("…", strip.Label.Text, StringComparison.Ordinal);
-        var width = strip.Label.GameObject.GetComponent<RectTransform>()!.CanvasRect.Width;
-        Assert.True(TextLayout.Measure(strip.Label.Text, strip.Label.FontSize) <= width);
+        var label = strip.Label.GameObject.GetComponent<RectTransform>()!.CanvasRect;
+        var lines = new List<TextLine>();
+        TextLayout.Wrap(strip.Label.Text, strip.Label.FontSize, false, label.Width, true, lines);
+        Assert.Equal(StatusStrip.MaxLines, lines.Count);
         Assert.True(strip.Label.FontSize < 30);
+    }
+
+    [Fact]
+    public void A_message_that_fits_one_line_keeps_the_strip_one_line_high()
+    {
+        MenuNotice.Post("The level table content/db.json has no level 9.");
+        var strip = OpenTitle().Status!;
+        Assert.Equal(StatusStrip.Height, strip.Bar.GetComponent<RectTransform>()!.CanvasRect.Height);
+        Assert.Equal(30, strip.Label.FontSize);
     }
 }
 

@@ -34,11 +34,8 @@ internal sealed class DisplayApplier
                 else Raylib_cs.Raylib.ClearWindowState(ConfigFlags.VSyncHint);
                 _vsync = wish.VSync;
             }
-            if (wish.FrameRateLimit != _limit)
-            {
-                _limit = Math.Max(0, wish.FrameRateLimit);
-                Raylib_cs.Raylib.SetTargetFPS(_limit);
-            }
+            // The host's frame pacing applies the limit, together with its own cap.
+            _limit = Math.Max(0, wish.FrameRateLimit);
         }
         var mode = Raylib_cs.Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? WindowMode.BorderlessFullscreen : WindowMode.Windowed;
         var current = new DisplayRequest(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight(), mode, _vsync, _limit);

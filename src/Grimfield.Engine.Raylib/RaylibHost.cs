@@ -176,6 +176,8 @@ public sealed class RaylibHost : IDisposable
         var minimised = Raylib_cs.Raylib.IsWindowMinimized() || Raylib_cs.Raylib.IsWindowHidden();
         var rate = FramePacing.TargetRate(_options.LimitFrames,
             Raylib_cs.Raylib.GetMonitorRefreshRate(Raylib_cs.Raylib.GetCurrentMonitor()), focused, minimised);
+        // The player's own limit from the settings holds the frames lower still.
+        if (DisplaySettings.Of(_world).Requested is { FrameRateLimit: > 0 } wish) rate = rate > 0 ? Math.Min(rate, wish.FrameRateLimit) : wish.FrameRateLimit;
         if (rate == _targetRate) return;
         _targetRate = rate;
         Raylib_cs.Raylib.SetTargetFPS(rate);

@@ -26,10 +26,14 @@ public static class MenuSpots
     public static readonly (float X, float Y) StoryClose = (960, 780);
     public static readonly (float X, float Y) SettingsBack = (960, 940);
     public static readonly (float X, float Y) NameField = (760, 540);
-    public static readonly (float X, float Y) MissionBack = (960, 670);
+    // The mission: its start panel's Start, the pause panel's Main Menu, the completion panel's Main Menu.
+    public static readonly (float X, float Y) MissionStart = (960, 675);
+    public static readonly (float X, float Y) PauseMainMenu = (960, 620);
+    public static readonly (float X, float Y) CompletedMainMenu = (1160, 880);
+    public static readonly (float X, float Y) FailedMainMenu = (1160, 770);
 
     // Amber areas: the privacy Agree button, the home Play button, the carousel's Continue button, the mode
-    // panel's Story button, the chosen stage tab, an alert's title, and the mission stand-in's Back button.
+    // panel's Story button, the chosen stage tab, an alert's title, the mission's Start and the pause panel's Resume.
     public static readonly Area AgreeArea = new(620, 750, 900, 790);
     public static readonly Area PlayArea = new(160, 245, 580, 295);
     public static readonly Area ContinueArea = new(500, 765, 790, 815);
@@ -37,5 +41,6 @@ public static class MenuSpots
     public static readonly Area StageTabArea = new(310, 400, 670, 440);
     public static readonly Area AlertTitleArea = new(780, 360, 1140, 405);
     public static readonly Area SettingsBackArea = new(800, 915, 1120, 965);
-    public static readonly Area MissionBackArea = new(760, 640, 900, 700);
+    public static readonly Area MissionStartArea = new(770, 650, 900, 700);
+    public static readonly Area ResumeArea = new(760, 395, 1160, 445);
 }

@@ -45,6 +45,12 @@ public sealed class AutoplayBot : IInputSource
     private Vector3 _lastPosition;
     private float _stuckFor;
     private float _endSeen = -1f;
+    private float _detour;
+    private Ai_Damaged? _chasing;
+    private float _chasingFor;
+    private Ai_Damaged? _givenUp;
+    private float _givenUpFor;
+    private float _chasingHealth;
     private float _uiWait;
 
     public AutoplayBot(World world, int seed, IInputSource? inner)
@@ -234,6 +240,21 @@ public sealed class AutoplayBot : IInputSource
         _reloadCooldown -= dt;
 
         var target = Nearest(me, out var distance);
+        // A target that stays out of reach (behind a house, on a ledge) is left for a while for the next one.
+        if (target != _chasing)
+        {
+            _chasing = target;
+            _chasingFor = 0f;
+        }
+        _chasingFor += dt;
+        _givenUpFor -= dt;
+        if (target is not null && _chasingFor > 15f && target.My_Health >= _chasingHealth)
+        {
+            _givenUp = target;
+            _givenUpFor = 12f;
+            _chasing = null;
+        }
+        if (target != _chasing) _chasingHealth = target?.My_Health ?? 0f;
         var weapon = scene.Belt.Current;
 
         // Medic kit when badly hurt.
@@ -295,11 +316,15 @@ public sealed class AutoplayBot : IInputSource
         _stuckFor = wantsToMove && moved < 0.5f * dt ? _stuckFor + dt : 0f;
         if (_stuckFor > 0.8f)
         {
+            // Walked into something: jump, then go round it sideways for a moment.
             input.SetKey(Key.Space, true);
             _strafe = -(_strafe == 0 ? 1 : _strafe);
+            _detour = 1.6f;
             _stuckFor = 0f;
         }
-        Walk(input, forward: distance > CloseIn && MathF.Abs(dYaw) < 45f, back: distance < keepAway, strafe: _strafe);
+        _detour -= dt;
+        var strafe = _detour > 0f && _strafe == 0f ? 1f : _strafe;
+        Walk(input, forward: (distance > CloseIn && MathF.Abs(dYaw) < 45f) || (_detour > 0f && distance > keepAway), back: distance < keepAway && _detour <= 0f, strafe: strafe);
 
         // Reload when empty, or when nothing is close and the magazine is low.
         if (weapon is { ReloadsFromMagazine: true } gun && gun.Reserve > 0 && _reloadCooldown <= 0f
@@ -310,7 +335,9 @@ public sealed class AutoplayBot : IInputSource
         }
 
         // A grenade into a group at middle distance.
-        if (_grenadeCooldown <= 0f && distance is > 8f and < 24f && scene.Belt.Grenade is { Reserve: > 0 } && Around(target.GameObject.Position, 5f) >= 3)
+        // Only with a clear view of the group (the crosshair on one of them) and well out of the blast.
+        if (_grenadeCooldown <= 0f && distance is > 13f and < 24f && scene.Belt.Grenade is { Reserve: > 0 } && Around(target.GameObject.Position, 5f) >= 3
+            && player.Crosshair.Color == Crosshair.EnemyColor)
         {
             input.SetKey(Key.G, true);
             _grenadeCooldown = 5f;
@@ -365,6 +392,7 @@ public sealed class AutoplayBot : IInputSource
             var e = list[i];
             if (e is null || !e.IsAlive || e.IsRemovalPending || e.IsDead || !e.GameObject.ActiveInHierarchy) continue;
             var d = Vector3.Distance(from, e.GameObject.Position);
+            if (e == _givenUp && _givenUpFor > 0f) d += 60f;
             if (d < distance) { distance = d; best = e; }
         }
         return best;

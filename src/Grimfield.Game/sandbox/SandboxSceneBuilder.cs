@@ -29,6 +29,9 @@ public sealed class SandboxSceneBuilder : SceneBuilder
     /// <summary>The player cannot die (the bench).</summary>
     public bool Invulnerable { get; init; }
 
+    /// <summary>Only the ground, the props and a still camera at the player's place: the bench's bare loop.</summary>
+    public bool StaticOnly { get; init; }
+
     /// <summary>The player once built (tests and the bench read it).</summary>
     public PlayerController? Player { get; private set; }
 
@@ -67,6 +70,13 @@ public sealed class SandboxSceneBuilder : SceneBuilder
 
         var start = new Vector3(0, 0, 22);
         start.Y = terrain.HeightAt(start.X, start.Z) + 0.05f;
+        if (StaticOnly)
+        {
+            var eye = world.Create("Eye");
+            eye.LocalPosition = start + new Vector3(0, 1.62f, 0);
+            eye.AddComponent(new Camera { FieldOfView = 70f, Far = 300f, Near = 0.05f });
+            return;
+        }
         var player = BuildPlayer(world, art, content, start);
         Player = player;
         BuildEnemies(world, art, content, terrain, player);
@@ -207,6 +217,8 @@ public sealed class SandboxSceneBuilder : SceneBuilder
         {
             var w = MakeWeapon(world, art, viewCamera, player, head, stats, content.Melee);
             w.HaveWeapon = true;
+            // The yard is for trying things: every gun comes with a full reserve.
+            w.Reserve = w.MaxReserve;
             belt.Add(w);
         }
         var grenade = new WeaponController { Stats = content.Grenade, Melee = content.Melee, HaveWeapon = true, Eye = head, Owner = player };

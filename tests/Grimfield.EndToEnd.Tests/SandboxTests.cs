@@ -25,29 +25,56 @@ public sealed class SandboxTests
         game.MoveMouseBy(120, -20);
         Save(game, "sandbox-walked.png");
 
-        // The shots are heard across the yard and the enemies come for the player. Stand and meet them with the
-        // rifle: short bursts, pulling the mouse down against the climb; every few bursts turn an eighth of the way
-        // round to face the ones coming from the side, and now and then throw a grenade.
+        // A shot brings the yard's enemies. Then play as a person would: turn until the crosshair turns green over
+        // an enemy, fire a burst, pull the mouse down against the climb; look a little lower now and then for the
+        // animals; throw a grenade at whatever comes close.
         game.Key("2");
-        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(75);
-        var round = 0;
+        game.Xdo("click", "1");
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(90);
+        var step = 0;
+        var pitch = 0;
+        var bursts = 0;
         while (DateTime.UtcNow < deadline && !Said(game, "Sandbox kills: 2") && !Said(game, "Player died"))
         {
-            game.Xdo("mousedown", "1");
-            Thread.Sleep(350);
-            game.Xdo("mouseup", "1");
-            game.MoveMouseBy(0, 12);
-            if (round == 4) Save(game, "sandbox-fight.png");
-            if (round % 10 == 9) game.Key("g");
-            if (round % 4 == 3) game.MoveMouseBy(round % 8 == 3 ? 380 : -760, 0);
-            if (round % 12 == 11) game.Key("r");
-            Thread.Sleep(250);
-            round++;
+            if (OverEnemy(game.Capture()))
+            {
+                game.Xdo("mousedown", "1");
+                Thread.Sleep(300);
+                game.Xdo("mouseup", "1");
+                game.MoveMouseBy(0, 10);
+                if (++bursts == 2) Save(game, "sandbox-fight.png");
+                if (bursts % 6 == 5) game.Key("g");
+                continue;
+            }
+            // Sweep round in steps of about four degrees, a little lower every other turn.
+            step++;
+            game.MoveMouseBy(50, 0);
+            if (step % 90 == 0)
+            {
+                var down = pitch == 0 ? 160 : -160;
+                pitch = pitch == 0 ? 1 : 0;
+                game.MoveMouseBy(0, down);
+            }
         }
         Save(game, "sandbox-end.png");
         Assert.False(game.HasExited, game.Output);
         Assert.True(Said(game, "Sandbox kills: "), "no enemy died:\n" + game.Output);
         _ = first;
+    }
+
+    /// <summary>The crosshair turns green over an enemy: look for its green near the middle of the window.</summary>
+    private static bool OverEnemy(Frame f)
+    {
+        var cx = f.Width / 2;
+        var cy = f.Height / 2;
+        var green = 0;
+        for (var y = cy - 30; y <= cy + 30; y++)
+            for (var x = cx - 30; x <= cx + 30; x++)
+            {
+                var (r, g, b) = f[x, y];
+                if (g > 200 && r < 130 && b < 140) green++;
+            }
+        return green >= 6;
     }
 
     /// <summary>Whether the game wrote a line, to its output or to its log file.</summary>

@@ -2,6 +2,13 @@ using System.Reflection;
 using Grimfield.Bench;
 
 // Runs every benchmark, or those named on the command line: dotnet run -c Release --project bench/Grimfield.Bench -- engine store
+// The frame bench measures each renderer thread count in a child process of its own.
+if (args is [FramesBench.ChildFlag])
+{
+    FramesBench.RunChild(Console.Out);
+    return 0;
+}
+
 var benches = Assembly.GetExecutingAssembly().GetTypes()
     .Where(t => typeof(IBench).IsAssignableFrom(t) && !t.IsAbstract && !t.IsInterface)
     .Select(t => (IBench)Activator.CreateInstance(t)!)

@@ -49,7 +49,7 @@ public sealed class WindowFrameBench : IBench
             Meter? meter = null;
             world.Scenes.Loaded += _ => meter = world.Create("meter").AddComponent<Meter>();
             world.Scenes.Load(0);
-            var host = new RaylibHost(world, new HostOptions { VSync = false, MaxFrames = WarmUpFrames + MeasuredFrames + 2 });
+            var host = new RaylibHost(world, new HostOptions { VSync = false, LimitFrames = false, MaxFrames = WarmUpFrames + MeasuredFrames + 2 });
             if (!host.Run())
             {
                 output.WriteLine("no window could be opened (run under xvfb-run); nothing measured");

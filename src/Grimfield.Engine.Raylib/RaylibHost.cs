@@ -19,6 +19,12 @@ public sealed class HostOptions
 
     /// <summary>With <see cref="MaxFrames"/>: the last frame is saved to this PNG.</summary>
     public string? FinalScreenshot { get; init; }
+
+    /// <summary>Hold frames to the display's rate, fewer in the background (<see cref="FramePacing"/>); off to measure.</summary>
+    public bool LimitFrames { get; init; } = true;
+
+    /// <summary>Graphics quality, 0 low to 2 high; decides the anti-aliasing (<see cref="Antialiasing"/>).</summary>
+    public int GraphicsQuality { get; init; }
 }
 
 /// <summary>
@@ -78,16 +84,17 @@ public sealed class RaylibHost : IDisposable
             return false;
         }
 
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
-        if (_options.VSync) flags |= ConfigFlags.VSyncHint;
-        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib_cs.Raylib.SetConfigFlags(flags);
-        Raylib_cs.Raylib.InitWindow(Math.Max(_options.Width, MinWidth), Math.Max(_options.Height, MinHeight), Title);
-        if (!Raylib_cs.Raylib.IsWindowReady())
+        if (!OpenWindow(Antialiasing.Requested(_options.GraphicsQuality))) return false;
+        var renderer = GlRenderer.Name();
+        var multisampled = Antialiasing.Requested(_options.GraphicsQuality);
+        if (multisampled && Antialiasing.DropOn(_options.GraphicsQuality, renderer))
         {
-            _world.Log.Error("Cannot open the game window: no display or no OpenGL 3.3.");
-            return false;
+            // Multisampling is fixed when the window opens; a software renderer at medium quality goes without.
+            Raylib_cs.Raylib.CloseWindow();
+            multisampled = false;
+            if (!OpenWindow(multisample: false)) return false;
         }
+        _world.Log.Info($"Renderer: {renderer ?? "unknown"}; anti-aliasing {(multisampled ? "4x MSAA" : "off")} (graphics quality {_options.GraphicsQuality})");
         Raylib_cs.Raylib.SetWindowMinSize(MinWidth, MinHeight);
         // Escape belongs to the game (pause), not to closing the window.
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
@@ -106,6 +113,19 @@ public sealed class RaylibHost : IDisposable
             CloseWindow();
         }
         return true;
+    }
+
+    private bool OpenWindow(bool multisample)
+    {
+        var flags = ConfigFlags.ResizableWindow;
+        if (multisample) flags |= ConfigFlags.Msaa4xHint;
+        if (_options.VSync) flags |= ConfigFlags.VSyncHint;
+        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib_cs.Raylib.SetConfigFlags(flags);
+        Raylib_cs.Raylib.InitWindow(Math.Max(_options.Width, MinWidth), Math.Max(_options.Height, MinHeight), Title);
+        if (Raylib_cs.Raylib.IsWindowReady()) return true;
+        _world.Log.Error("Cannot open the game window: no display or no OpenGL 3.3.");
+        return false;
     }
 
     /// <summary>Releases what the window holds; safe when it never opened or has closed already.</summary>
@@ -136,12 +156,27 @@ public sealed class RaylibHost : IDisposable
             var focused = Raylib_cs.Raylib.IsWindowFocused();
             if (_wasFocused && !focused) SaveStore();
             _wasFocused = focused;
+            Pace(focused);
 
             FramesDrawn++;
             var last = _options.MaxFrames > 0 && FramesDrawn >= _options.MaxFrames;
             Draw(last);
             if (last) break;
         }
+    }
+
+    private int _targetRate = -1;
+
+    /// <summary>Sets the frame cap for the next frames; raylib waits it out at the end of drawing.</summary>
+    private void Pace(bool focused)
+    {
+        var minimised = Raylib_cs.Raylib.IsWindowMinimized() || Raylib_cs.Raylib.IsWindowHidden();
+        var rate = FramePacing.TargetRate(_options.LimitFrames,
+            Raylib_cs.Raylib.GetMonitorRefreshRate(Raylib_cs.Raylib.GetCurrentMonitor()), focused, minimised);
+        if (rate == _targetRate) return;
+        _targetRate = rate;
+        Raylib_cs.Raylib.SetTargetFPS(rate);
+        _world.Log.Info(rate > 0 ? $"Frames held to {rate} a second{(focused && !minimised ? "" : " in the background")}" : "Frames not held");
     }
 
     private void Draw(bool last)
@@ -160,14 +195,18 @@ public sealed class RaylibHost : IDisposable
         }
         Raylib_cs.Raylib.BeginDrawing();
         Raylib_cs.Raylib.ClearBackground(Color.Black);
-        _renderer!.DrawSky(_world, cam, width, height);
-
-        Rlgl.SetClipPlanes(camera?.Near ?? 0.1, camera?.Far ?? 600.0);
-        Raylib_cs.Raylib.BeginMode3D(cam);
-        _renderer.DrawMeshes(_world, cam, camera, aspect);
-        for (var i = 0; i < _layers.Count; i++) Guard(_layers[i], cam, threeD: true);
-        Raylib_cs.Raylib.EndMode3D();
-        _renderer.DrawFirstPerson(_world, aspect);
+        // A scene with no camera (the title, a menu) has nothing in 3D to see: the sky would only be painted
+        // over, and on a software renderer it is the dearest thing in the frame.
+        if (camera is not null)
+        {
+            _renderer!.DrawSky(_world, cam, width, height);
+            Rlgl.SetClipPlanes(camera.Near, camera.Far);
+            Raylib_cs.Raylib.BeginMode3D(cam);
+            _renderer.DrawMeshes(_world, cam, camera, aspect);
+            for (var i = 0; i < _layers.Count; i++) Guard(_layers[i], cam, threeD: true);
+            Raylib_cs.Raylib.EndMode3D();
+            _renderer.DrawFirstPerson(_world, aspect);
+        }
 
         for (var i = 0; i < _layers.Count; i++) Guard(_layers[i], cam, threeD: false);
 

@@ -3,6 +3,7 @@ using Grimfield.Engine;
 using Grimfield.Engine.Raylib;
 using Grimfield.Engine.Raylib.Ui;
 using Grimfield.Game.Gallery;
+using Grimfield.Game.Progress;
 using Grimfield.Game.Scenes;
 
 var (options, error) = CommandLine.Parse(args);
@@ -76,6 +77,8 @@ int Run()
         Height = options.Height,
         Fullscreen = options.Fullscreen,
         VSync = options.VSync && options.GalleryShots is null,
+        LimitFrames = options.VSync && options.GalleryShots is null,
+        GraphicsQuality = prefs.GetInt(ProgressKeys.Graphics, ProgressKeys.GraphicsDefault),
         DataDir = dataDir,
         MaxFrames = options.Frames,
         FinalScreenshot = options.Screenshot,

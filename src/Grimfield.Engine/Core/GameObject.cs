@@ -22,6 +22,9 @@ public sealed class GameObject
     private bool _transformDirty = true;
     private int _worldVersion;
 
+    /// <summary>How many of its colliders sit in the physics grid.</summary>
+    internal int GridColliders;
+
     internal GameObject(World world, string name)
     {
         World = world;
@@ -156,6 +159,8 @@ public sealed class GameObject
         if (_transformDirty && HasChanged) return;
         _transformDirty = true;
         HasChanged = true;
+        // Still colliders sit in the physics grid; the grid looks again before its next query.
+        if (GridColliders > 0) World.StillMoved++;
         for (var i = 0; i < _children.Count; i++) _children[i].MarkTransformChanged();
     }
 

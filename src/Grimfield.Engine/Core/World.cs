@@ -1,4 +1,5 @@
 using System.Reflection;
+using Grimfield.Engine.Navigation;
 using Grimfield.Engine.Physics;
 using Grimfield.Engine.Ui;
 
@@ -47,10 +48,14 @@ public sealed partial class World
         Scenes = new SceneManager(this);
         Faults = new FaultLog(Log);
         Physics = new PhysicsWorld(this);
+        Navigation = new Navigator(this);
     }
 
     /// <summary>Collision, ray casts, movers, bodies and trigger volumes of this world.</summary>
     public PhysicsWorld Physics { get; }
+
+    /// <summary>The walk grid of the loaded stage, paths on it and the agents walking them.</summary>
+    public Navigator Navigation { get; }
 
     /// <summary>What this world shows: cameras, renderers, lights, looks.</summary>
     public RenderScene Render { get; } = new();
@@ -74,6 +79,9 @@ public sealed partial class World
     }
 
     internal int NextTransformVersion() => ++_transformVersion;
+
+    /// <summary>Counts moves of objects whose colliders sit in the physics grid.</summary>
+    internal int StillMoved;
 
     public Log Log { get; }
     public IPrefs Prefs { get; }
@@ -420,6 +428,7 @@ public sealed partial class World
             if (!root.KeptAcrossScenes) Remove(root);
         }
         FlushRemovals();
+        Navigation.Clear();
     }
 
     private sealed class ComponentTypeInfo

@@ -95,7 +95,11 @@ public abstract class Collider : Component
         return true;
     }
 
-    protected void ShapeChanged() => _shapeVersion++;
+    protected void ShapeChanged()
+    {
+        _shapeVersion++;
+        Physics?.Replace(this);
+    }
 
     /// <summary>Brings the world-space shape up to date with the transform; true when it changed.</summary>
     internal bool Refresh()

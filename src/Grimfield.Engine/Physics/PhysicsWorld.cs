@@ -30,6 +30,7 @@ public sealed class PhysicsWorld
     private float _cellSize = 4f;
     private float _accumulator;
     private int _stamp;
+    private int _placedAt;
     private int _nextId;
     private long _tick;
     private Aabb _gridBounds = new(new Vector3(float.MaxValue), new Vector3(float.MinValue));
@@ -109,6 +110,7 @@ public sealed class PhysicsWorld
             return;
         }
         c.InGrid = true;
+        c.GameObject.GridColliders++;
         c.CellMinX = x0; c.CellMinZ = z0; c.CellMaxX = x1; c.CellMaxZ = z1;
         for (var x = x0; x <= x1; x++)
             for (var z = z0; z <= z1; z++)
@@ -144,6 +146,15 @@ public sealed class PhysicsWorld
                 }
             }
         c.InGrid = false;
+        c.GameObject.GridColliders--;
+    }
+
+    /// <summary>A collider's shape changed: it takes its new place at once.</summary>
+    internal void Replace(Collider c)
+    {
+        Unplace(c);
+        c.Refresh();
+        Place(c);
     }
 
     private int Cell(float v) => (int)MathF.Floor(v / _cellSize);
@@ -152,6 +163,8 @@ public sealed class PhysicsWorld
     /// <summary>A still collider that moved leaves the grid for the list that is tried every time.</summary>
     private void RefreshPlacement()
     {
+        if (_world.StillMoved == _placedAt) return;
+        _placedAt = _world.StillMoved;
         for (var i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
@@ -178,6 +191,7 @@ public sealed class PhysicsWorld
         if (lengthSq < 1e-12f || !float.IsFinite(lengthSq) || !(maxDistance > 0f)) return false;
         direction /= MathF.Sqrt(lengthSq);
         if (float.IsPositiveInfinity(maxDistance)) maxDistance = 1e6f;
+        RefreshPlacement();
         var best = maxDistance;
         var found = false;
         var stamp = ++_stamp;
@@ -279,6 +293,7 @@ public sealed class PhysicsWorld
     /// <summary>Colliders on the mask whose bounds overlap a box (broad phase only; exact tests are the caller's).</summary>
     internal void Gather(in Aabb box, int layerMask, TriggerQuery triggers, Collider? ignore, List<Collider> into)
     {
+        RefreshPlacement();
         var stamp = ++_stamp;
         for (var i = 0; i < _loose.Count; i++)
         {

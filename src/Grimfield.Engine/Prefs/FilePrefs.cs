@@ -12,7 +12,9 @@ namespace Grimfield.Engine;
 /// writer at most every <see cref="FilePrefsOptions.SaveInterval"/>; <see cref="SaveNow"/> writes at once.
 /// Each save goes to a fresh temporary file that is flushed to disk and then renamed over the store, so a
 /// crash at any moment leaves either the old or the new file, never a mix. Saving problems never stop the
-/// game: they show in <see cref="Warning"/> and the store keeps trying.
+/// game: they show in <see cref="Warning"/> and the store keeps trying. A damaged file (or a pipe, device or
+/// folder in a file's place) is set aside; one the game may not read is left alone, and then nothing is saved
+/// this run so that nothing replaces it. A lock that cannot be held where saving would work stops the game.
 /// </summary>
 public sealed class FilePrefs : IPrefsStore, IDisposable
 {

@@ -19,6 +19,7 @@ public sealed class CommandLine
           --gallery             Open the gallery of every generated model, picture, sky and sound
           --gallery-shots <dir> Save a picture of every gallery entry into a folder, then quit
           --sandbox             Open the test yard: every weapon, every enemy kind, barrels
+          --sandbox-enemies N   The test yard with N enemies (mostly walkers) instead of a few of each kind
           --help                Show this text
         """;
 
@@ -33,6 +34,7 @@ public sealed class CommandLine
     public bool Gallery { get; private set; }
     public string? GalleryShots { get; private set; }
     public bool Sandbox { get; private set; }
+    public int SandboxEnemies { get; private set; }
 
     /// <summary>Parses the arguments; a problem comes back as one line for the user, and no options.</summary>
     public static (CommandLine? Options, string? Error) Parse(IReadOnlyList<string> args)
@@ -81,6 +83,12 @@ public sealed class CommandLine
                     break;
                 case "--sandbox":
                     o.Sandbox = true;
+                    break;
+                case "--sandbox-enemies":
+                    var count = Value();
+                    if (!int.TryParse(count, NumberStyles.None, CultureInfo.InvariantCulture, out var enemies) || enemies <= 0 || enemies > 200)
+                        return (null, $"--sandbox-enemies needs a whole number from 1 to 200, not '{count}'");
+                    (o.Sandbox, o.SandboxEnemies) = (true, enemies);
                     break;
                 case "--gallery-shots":
                     o.GalleryShots = Value();

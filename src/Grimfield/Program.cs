@@ -68,6 +68,7 @@ int Run()
     using var signals = new ShutdownSignals(() => world.MainThread.Post(platform.Quit), log);
     prefs.SaveOnSceneChange(world.Scenes);
     if (options.GalleryShots is { } shotsFolder) GalleryShots.Of(world).Folder = Path.GetFullPath(shotsFolder);
+    Grimfield.Game.Sandbox.SandboxSceneBuilder.DefaultEnemyCount = options.SandboxEnemies;
     if (GameStartup.Start(world, dataDir, options.Gallery, options.Sandbox) is { } failedAtStart) return CannotGoOn(failedAtStart);
 
     RaylibHost? running = null;

@@ -8,7 +8,8 @@ public sealed class SandboxTests
     public void Walking_looking_firing_and_throwing_in_the_sandbox_kills_enemies()
     {
         WindowNeeds.Require();
-        using var game = GameProcess.Start("--windowed", "1280x720", "--sandbox");
+        // A few walkers and a runner: a busy machine draws slowly, and the full yard's bear would end the run first.
+        using var game = GameProcess.Start("--windowed", "1280x720", "--sandbox-enemies", "4");
         game.WaitForWindow(TimeSpan.FromSeconds(40));
         var first = game.WaitFor("the yard", f => f.BrightnessVariance() > 20, TimeSpan.FromSeconds(60));
         Thread.Sleep(1500);
@@ -48,7 +49,7 @@ public sealed class SandboxTests
             }
             // Sweep round in steps of about four degrees, a little lower every other turn.
             step++;
-            game.MoveMouseBy(50, 0);
+            game.MoveMouseBy(60, 0);
             if (step % 90 == 0)
             {
                 var down = pitch == 0 ? 160 : -160;

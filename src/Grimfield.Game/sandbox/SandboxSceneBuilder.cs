@@ -20,8 +20,11 @@ public sealed class SandboxSceneBuilder : SceneBuilder
     private SoundLibrary? _sounds;
     private ShooterContent? _content;
 
+    /// <summary>The enemy count of a yard opened from the menu of scenes (the command line's choice); 0 a few of each kind.</summary>
+    public static int DefaultEnemyCount { get; set; }
+
     /// <summary>How many enemies; 0 places a few of each kind round the yard.</summary>
-    public int EnemyCount { get; init; }
+    public int EnemyCount { get; init; } = DefaultEnemyCount;
 
     /// <summary>Every enemy hunts the player from the start (the bench's crowd).</summary>
     public bool AllHunt { get; init; }

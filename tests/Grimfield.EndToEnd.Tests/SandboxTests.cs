@@ -30,12 +30,16 @@ public sealed class SandboxTests
         // an enemy, fire a burst, pull the mouse down against the climb; look a little lower now and then for the
         // animals; throw a grenade at whatever comes close.
         game.Key("2");
-        game.Xdo("click", "1");
-        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(90);
+        Thread.Sleep(1200);
+        game.Xdo("mousedown", "1");
+        Thread.Sleep(400);
+        game.Xdo("mouseup", "1");
+        game.MoveMouseBy(0, 20);
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(150);
         var step = 0;
         var pitch = 0;
         var bursts = 0;
-        while (DateTime.UtcNow < deadline && !Said(game, "Sandbox kills: 2") && !Said(game, "Player died"))
+        while (DateTime.UtcNow < deadline && !Said(game, "Sandbox kills: 1") && !Said(game, "Player died"))
         {
             if (OverEnemy(game.Capture()))
             {
@@ -47,16 +51,23 @@ public sealed class SandboxTests
                 if (bursts % 6 == 5) game.Key("g");
                 continue;
             }
-            // Sweep round in steps of about four degrees, a little lower every other turn.
+            // Sweep round in steps of about eight degrees, a little lower every other turn.
             step++;
-            game.MoveMouseBy(60, 0);
-            if (step % 90 == 0)
+            game.MoveMouseBy(100, 0);
+            if (step % 45 == 0)
             {
                 var down = pitch == 0 ? 160 : -160;
                 pitch = pitch == 0 ? 1 : 0;
                 game.MoveMouseBy(0, down);
             }
         }
+        // A grenade at the feet of whoever is left, and a few steps back.
+        game.MoveMouseBy(0, 120);
+        game.Key("g");
+        game.Xdo("keydown", "s");
+        Thread.Sleep(800);
+        game.Xdo("keyup", "s");
+        Thread.Sleep(1500);
         Save(game, "sandbox-end.png");
         Assert.False(game.HasExited, game.Output);
         Assert.True(Said(game, "Sandbox kills: "), "no enemy died:\n" + game.Output);

@@ -9,7 +9,8 @@ namespace Grimfield.Art;
 /// same whatever else is built, and the whole library is the same for the same start value.
 /// Names: meshes "terrain/{setting}" (+ "_water"), "scatter/{grass,shrub,stone}", "prop/{name}", "character/{kind}" (+ "_{variant}"),
 /// "weapon/{gun}", "hands/{gun}", "pickup/{item}", "pickup/Medic", "pickup/Ammo_{gun}"; pictures "icon/{item}",
-/// "icon/Medic", "weapon_side/{gun}", "hud/{name}", "crosshair/{0..4}", "texture/{name}", "decal/{name}",
+/// "icon/Medic", "weapon_side/{gun}", "hud/{name}", "crosshair/{0..4}", "texture/{name}", "detail/{name}" (the texture as a
+/// near-white pattern to multiply over vertex colours, see <see cref="SurfaceOf"/>), "decal/{name}",
 /// "sky/{level}". Settings and kinds are written in lower case.
 /// </summary>
 public sealed class ArtLibrary
@@ -60,6 +61,10 @@ public sealed class ArtLibrary
         _weapons.TryGetValue(name, out var w) ? w : throw new KeyNotFoundException($"No weapon model named '{name}'.");
 
     public TerrainPatch Terrain(Setting setting) => _terrains[setting];
+
+    /// <summary>The detail map to multiply over a mesh's colours ("detail/bricks" on the ruined house), or null.</summary>
+    public PixelImage? SurfaceOf(string meshName) =>
+        MeshSurfaces.For(meshName) is { } surface && _images.TryGetValue($"detail/{surface}", out var detail) ? detail : null;
 
     /// <summary>The grass, shrubs and stones over a setting's ground, for instanced drawing that thins with distance;
     /// the meshes they draw are "scatter/grass", "scatter/shrub" and "scatter/stone".</summary>
@@ -135,7 +140,13 @@ public sealed class ArtLibrary
             var style = i;
             jobs.Add(() => AddImage(IconGenerator.Crosshair(style)));
         }
-        foreach (var name in TextureGenerator.TextureNames) jobs.Add(() => AddImage(TextureGenerator.Texture(name, Start($"texture/{name}"))));
+        foreach (var name in TextureGenerator.TextureNames)
+            jobs.Add(() =>
+            {
+                var texture = TextureGenerator.Texture(name, Start($"texture/{name}"));
+                AddImage(texture);
+                AddImage(TextureGenerator.Detail(texture));
+            });
         for (var level = 1; level <= Skies.StageCount; level++)
         {
             var l = level;

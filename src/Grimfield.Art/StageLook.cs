@@ -10,10 +10,10 @@ namespace Grimfield.Art;
 public static class StageLook
 {
     /// <summary>Ambient light never falls below this at night, so ground, props and enemies still read.</summary>
-    public static readonly Rgba NightAmbientFloor = new(68, 78, 102);
+    public static readonly Rgba NightAmbientFloor = new(78, 88, 114);
 
     /// <summary>Moonlight: a cool, dim key light.</summary>
-    public const float MoonIntensity = 0.6f;
+    public const float MoonIntensity = 0.7f;
 
     public static SceneLookSettings For(int level) => ToLook(Skies.ForLevel(level));
 

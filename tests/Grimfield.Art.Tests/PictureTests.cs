@@ -24,7 +24,7 @@ public sealed class PictureTests
             "weapon_side" => (ArtLibrary.WeaponPictureWidth, ArtLibrary.WeaponPictureHeight),
             "crosshair" => (IconGenerator.CrosshairSize, IconGenerator.CrosshairSize),
             "decal" => (img.Width, img.Width),
-            "texture" => (TextureGenerator.Size, TextureGenerator.Size),
+            "texture" or "detail" => (TextureGenerator.Size, TextureGenerator.Size),
             "sky" => (SkyPainter.Width, SkyPainter.Height),
             _ => (IconGenerator.IconSize, IconGenerator.IconSize),
         };
@@ -32,9 +32,36 @@ public sealed class PictureTests
         Assert.Equal(name, img.Name);
         var opaque = img.Pixels.Count(p => p.A > 200);
         if (name != "decal/smoke_puff") Assert.True(opaque > img.Pixels.Length / 100, $"{name}: only {opaque} opaque pixels");
-        if (name.StartsWith("texture/", StringComparison.Ordinal) || name.StartsWith("sky/", StringComparison.Ordinal)) Assert.Equal(img.Pixels.Length, opaque);
+        if (name.StartsWith("texture/", StringComparison.Ordinal) || name.StartsWith("detail/", StringComparison.Ordinal) || name.StartsWith("sky/", StringComparison.Ordinal))
+            Assert.Equal(img.Pixels.Length, opaque);
         else if (name == "decal/smoke_puff") Assert.True(img.Pixels.Count(p => p.A > 40) > img.Pixels.Length / 10, name);
         else Assert.True(img.Pixels.Count(p => p.A == 0) > img.Pixels.Length / 10, $"{name}: needs a transparent ground");
+    }
+
+    [Theory]
+    [InlineData("bricks")]
+    [InlineData("planks")]
+    [InlineData("asphalt")]
+    [InlineData("metal")]
+    public void A_detail_map_is_a_light_grey_pattern_that_keeps_the_texture_s_contrast(string surface)
+    {
+        var detail = Library.Default.Image($"detail/{surface}");
+        Assert.All(detail.Pixels, p => Assert.True(p.R == p.G && p.G == p.B, $"detail/{surface} has colour"));
+        var mean = detail.Pixels.Average(p => (double)p.R);
+        Assert.InRange(mean, 200, 245); // multiplied over a wall's colour it darkens it only a little
+        var spread = Math.Sqrt(detail.Pixels.Average(p => Math.Pow(p.R - mean, 2)));
+        Assert.True(spread > 4, $"detail/{surface} lost its pattern (spread {spread:F1})");
+    }
+
+    [Fact]
+    public void Meshes_that_show_a_surface_get_its_detail_map()
+    {
+        var lib = Library.Default;
+        Assert.Equal("detail/bricks", lib.SurfaceOf("prop/ruined_house")?.Name);
+        Assert.Equal("detail/planks", lib.SurfaceOf("prop/barn")?.Name);
+        Assert.Equal("detail/asphalt", lib.SurfaceOf("terrain/town")?.Name);
+        Assert.Equal("detail/metal", lib.SurfaceOf("prop/wrecked_car")?.Name);
+        Assert.Null(lib.SurfaceOf("character/walker"));
     }
 
     [Fact]

@@ -46,6 +46,17 @@ public sealed class GameProcess : IDisposable
     /// <summary>Starts the game with a fresh data folder and any further arguments.</summary>
     public static GameProcess Start(params string[] args) => StartIn(NewDataDir(), args);
 
+    /// <summary>Starts the game again on the data folder an earlier run (now ended) used.</summary>
+    public static GameProcess StartAgain(GameProcess earlier, params string[] args)
+    {
+        ArgumentNullException.ThrowIfNull(earlier);
+        return StartIn(earlier.DataDir, args);
+    }
+
+    /// <summary>As <see cref="Start(string[])"/>, with further environment variables for the game.</summary>
+    public static GameProcess Start(IReadOnlyDictionary<string, string> environment, params string[] args) =>
+        StartIn(NewDataDir(), args, environment);
+
     /// <summary>Starts the game with a player already remembered, so no sign-in box covers the title.</summary>
     public static GameProcess StartSignedIn(string playerName, params string[] args) =>
         StartSignedIn(playerName, new Dictionary<string, string>(), args);
@@ -193,6 +204,13 @@ public sealed class GameProcess : IDisposable
     {
         Focus();
         Tool("xdotool", TimeSpan.FromSeconds(10), ["key", "--delay", "100", .. keys]);
+    }
+
+    /// <summary>Holds a key down for a while, as walking does.</summary>
+    public void HoldKey(string key, double seconds)
+    {
+        Focus();
+        Tool("xdotool", TimeSpan.FromSeconds(10 + seconds), "keydown", key, "sleep", seconds.ToString(CultureInfo.InvariantCulture), "keyup", key);
     }
 
     /// <summary>Runs one xdotool command on the focused window (key holds, mouse buttons).</summary>

@@ -208,8 +208,23 @@ public static class PropGenerator
         foreach (var x in new[] { -1.2f, 1.2f }) b.Box(new(x, 4.7f, 2.22f), new(1.2f, 0.9f, 0.06f), Glass);
         b.Box(new(0, 3.6f, 2.65f), new(5.2f, 0.08f, 0.08f), LogWood);
         b.Box(new(0, 3.45f, 2.65f), new(0.08f, 0.5f, 0.08f), LogWood);
-        // stairs
-        for (var i = 0; i < 6; i++) b.Box(new(2.9f, 0.25f + i * 0.5f, -1.6f + i * 0.6f), new(0.9f, 0.08f, 0.35f), FarmWood);
+        // stairs beside the deck: two stringers from the ground up to the deck's edge, treads between them and a rail
+        var foot = new Vector3(3.05f, 0f, 2.6f);
+        var head = new Vector3(3.05f, 3.2f, -1.4f);
+        foreach (var x in new[] { -0.44f, 0.44f })
+            b.Limb(foot + new Vector3(x, 0, 0), head + new Vector3(x, 0, 0), 0.06f, 0.06f, 4, LogWood, 2f);
+        for (var i = 0; i < 8; i++)
+        {
+            var p = Vector3.Lerp(foot, head, (i + 0.5f) / 8f);
+            b.Box(p + new Vector3(0, 0.05f, 0), new(0.9f, 0.06f, 0.32f), FarmWood);
+        }
+        b.Limb(foot + new Vector3(0.46f, 0.9f, 0), head + new Vector3(0.46f, 0.9f, 0), 0.03f, 0.03f, 4, LogWood);
+        foreach (var u in new[] { 0f, 0.5f, 1f })
+        {
+            var p = Vector3.Lerp(foot, head, u) + new Vector3(0.46f, 0, 0);
+            b.Box(p + new Vector3(0, 0.45f, 0), new(0.06f, 0.9f, 0.06f), LogWood);
+        }
+        b.Box(new(2.85f, 3.1f, -1.8f), new(0.5f, 0.2f, 0.9f), FarmWood); // landing onto the deck
         b.Box(new(-1.4f, 6.8f, -1.4f), new(0.06f, 1.6f, 0.06f), Steel); // antenna
     }
 
@@ -288,14 +303,15 @@ public static class PropGenerator
 
     private static void RuinedHouse(MeshBuilder b)
     {
+        // the walls stand on the slab, set in from its edges, so no wall face shares a plane with it
         b.Box(new(0, 0.2f, 0), new(8.4f, 0.4f, 6.4f), Concrete);
-        b.Box(new(0, 2.6f, -3), new(8, 5.2f, 0.4f), Brick);
-        b.Box(new(-3.8f, 2.0f, 0), new(0.4f, 4.0f, 6f), Brick);
-        b.Box(new(3.8f, 1.2f, -1), new(0.4f, 2.4f, 4f), Brick);
+        b.Box(new(0, 2.78f, -2.9f), new(7.96f, 4.8f, 0.4f), Brick);
+        b.Box(new(-3.78f, 2.18f, 0.02f), new(0.4f, 3.6f, 5.44f), Brick);
+        b.Box(new(3.78f, 1.38f, -0.95f), new(0.4f, 2.0f, 3.5f), Brick);
         // broken front wall: two stubs and a lintel
-        b.Box(new(-2.6f, 1.6f, 3), new(2.8f, 3.2f, 0.4f), Brick);
-        b.Box(new(2.8f, 0.8f, 3), new(2.4f, 1.6f, 0.4f), Brick);
-        Window(b, new(-2.6f, 1.9f, 3.22f), Steel);
+        b.Box(new(-2.6f, 1.98f, 2.92f), new(2.8f, 3.2f, 0.4f), Brick);
+        b.Box(new(2.8f, 1.18f, 2.92f), new(2.4f, 1.6f, 0.4f), Brick);
+        Window(b, new(-2.6f, 2.1f, 3.14f), Steel);
         b.Box(new(0, 3.2f, -0.6f), new(8, 0.25f, 5), Concrete, 0, 0, -8); // sagging floor slab
         for (var i = 0; i < 12; i++)
             b.Box(new(b.Random.Range(-3f, 3.5f), 0.5f, b.Random.Range(-2f, 4f)), new Vector3(0.6f, 0.35f, 0.5f) * b.Random.Range(0.6f, 1.4f),
@@ -322,13 +338,22 @@ public static class PropGenerator
         b.Box(new(0, 10.2f, 0), new(16.4f, 0.4f, 9.4f), Concrete);
         for (var floor = 0; floor < 3; floor++)
             for (var i = 0; i < 6; i++)
+            {
+                if (floor == 0 && i is 2 or 3) continue; // the entrance takes the middle of the ground floor
                 b.Box(new(-6.25f + i * 2.5f, 2 + floor * 3.1f, 4.52f), new(1.4f, 1.5f, 0.06f), floor == 1 && i == 2 ? DarkGap : Glass);
-        b.Box(new(0, 1.2f, 5.6f), new(5, 0.3f, 2.4f), Concrete);
-        foreach (var x in new[] { -2.3f, 2.3f }) b.Box(new(x, 0.6f, 6.6f), new(0.25f, 1.2f, 0.25f), Concrete);
-        b.Box(new(0, 0.75f, 4.55f), new(2.4f, 1.5f, 0.08f), Glass);
-        // the red cross, faded
-        b.Box(new(0, 8.6f, 4.56f), new(1.8f, 0.55f, 0.08f), Hex(0x9A3030));
-        b.Box(new(0, 8.6f, 4.56f), new(0.55f, 1.8f, 0.08f), Hex(0x9A3030));
+            }
+        // a full-height glass entrance under a canopy a person walks beneath
+        b.Box(new(0, 1.25f, 4.53f), new(3.2f, 2.5f, 0.08f), Hex(0x8A8C88)); // door frame
+        b.Box(new(-0.78f, 1.2f, 4.58f), new(1.44f, 2.3f, 0.06f), Glass);
+        b.Box(new(0.78f, 1.2f, 4.58f), new(1.44f, 2.3f, 0.06f), Glass);
+        b.Box(new(0, 3.1f, 5.8f), new(5.2f, 0.3f, 2.6f), Concrete); // canopy
+        b.Box(new(0, 2.88f, 7.08f), new(5.2f, 0.16f, 0.06f), Hex(0x9A3030)); // red fascia
+        foreach (var x in new[] { -2.4f, 2.4f }) b.Box(new(x, 1.48f, 6.9f), new(0.25f, 2.95f, 0.25f), Concrete);
+        // the red cross on its own white board above the roof line, over no window
+        b.Box(new(0, 11.5f, 4.2f), new(2.4f, 2.2f, 0.15f), Hex(0xE8E4DC));
+        foreach (var x in new[] { -0.9f, 0.9f }) b.Box(new(x, 10.9f, 4.0f), new(0.12f, 1.0f, 0.12f), Steel);
+        b.Box(new(0, 11.5f, 4.29f), new(1.6f, 0.5f, 0.04f), Hex(0xB03030));
+        b.Box(new(0, 11.5f, 4.29f), new(0.5f, 1.6f, 0.04f), Hex(0xB03030));
         b.Box(new(5, 10.9f, -1), new(2, 1.4f, 2), Steel);
     }
 
@@ -350,23 +375,53 @@ public static class PropGenerator
 
     private static void WreckedCar(MeshBuilder b)
     {
-        var tilt = b.Random.Range(-3f, 3f);
-        b.Push(Matrix4x4.CreateRotationZ(MeshBuilder.Rad(tilt)));
-        b.Box(new(0, 0.7f, 0), new(1.8f, 0.7f, 4.2f), Hex(0x5E6A74));
-        b.Extrude([new(-1.6f, 1.05f), new(1.0f, 1.05f), new(0.5f, 1.6f), new(-1.2f, 1.6f)], 1.6f, Hex(0x56626C));
-        b.Box(new(0.91f, 1.3f, -0.2f), new(0.02f, 0.4f, 1.8f), DarkGap);
-        b.Box(new(-0.91f, 1.3f, -0.2f), new(0.02f, 0.4f, 1.8f), DarkGap);
-        b.Box(new(0, 1.32f, 0.78f), new(1.5f, 0.46f, 0.04f), DarkGap, 0, 40, 0);
-        b.Box(new(0.3f, 1.08f, 1.6f), new(1.0f, 0.08f, 0.8f), Rust, 0, -6, 4); // dented bonnet
-        b.Box(new(0, 0.6f, 2.12f), new(1.7f, 0.25f, 0.1f), GunMetal);
-        foreach (var z in new[] { -1.35f, 1.35f })
-            foreach (var x in new[] { -0.85f, 0.85f })
-            {
-                b.Push(Matrix4x4.CreateRotationZ(MathF.PI / 2) * Matrix4x4.CreateTranslation(x, 0.35f, z));
-                b.Frustum(new(0, -0.12f, 0), 0.35f, 0.35f, 0.24f, 1, 8, Hex(0x202022));
-                b.Pop();
-            }
+        var paint = Hex(0x6A7A84);
+        var faded = Hex(0x7E8A90);
+        var scorch = Hex(0x2A2624);
+        // down at the front left where a wheel has gone, the body slumped on its hub
+        b.Push(Matrix4x4.CreateRotationZ(MeshBuilder.Rad(-5)) * Matrix4x4.CreateRotationX(MeshBuilder.Rad(3)) * Matrix4x4.CreateTranslation(0, -0.08f, 0));
+        b.Box(new(0, 0.7f, -0.3f), new(1.8f, 0.7f, 3.6f), paint);
+        // the crumpled front: the wings pushed in, the bonnet buckled into a peak and sprung open over the dark engine bay
+        b.Box(new(0, 0.6f, 1.72f), new(1.56f, 0.5f, 0.55f), Rgba.Lerp(paint, scorch, 0.45f), 6, -4, 3);
+        b.Box(new(-0.55f, 0.62f, 1.9f), new(0.5f, 0.42f, 0.3f), Rgba.Lerp(paint, Rust, 0.5f), 25, 0, -6); // a crushed wing
+        b.Box(new(0, 0.8f, 1.6f), new(1.3f, 0.3f, 0.7f), DarkGap);
+        b.Box(new(0.1f, 1.12f, 1.25f), new(1.5f, 0.06f, 0.7f), faded, -4, 14, 3);
+        b.Box(new(0.05f, 1.22f, 1.78f), new(1.45f, 0.06f, 0.6f), scorch, 6, -22, -5);
+        b.Box(new(0.4f, 0.3f, 2.05f), new(1.7f, 0.18f, 0.12f), GunMetal, 10, 0, 18); // bumper hanging off one side
+        // the cabin with its glass gone: dark holes, a few shards left in the frames
+        b.Extrude([new(-1.8f, 1.05f), new(0.8f, 1.05f), new(0.35f, 1.55f), new(-1.4f, 1.58f)], 1.6f, faded);
+        foreach (var x in new[] { -0.81f, 0.81f })
+        {
+            b.Box(new(x, 1.3f, -0.5f), new(0.02f, 0.38f, 1.8f), DarkGap);
+            b.Box(new(x * 1.01f, 1.2f, -0.9f), new(0.02f, 0.16f, 0.3f), Glass, 0, 0, 20);
+        }
+        b.Box(new(0, 1.32f, 0.56f), new(1.4f, 0.44f, 0.04f), DarkGap, 0, 42, 0); // windscreen hole
+        b.Box(new(0.45f, 1.2f, 0.62f), new(0.4f, 0.16f, 0.03f), Glass, 0, 42, 25);
+        // the driver's door hanging open
+        b.Push(Matrix4x4.CreateRotationY(MeshBuilder.Rad(-38)) * Matrix4x4.CreateTranslation(0.92f, 0, 0.2f));
+        b.Box(new(0.02f, 0.85f, -0.55f), new(0.06f, 0.75f, 1.1f), paint);
         b.Pop();
+        b.Box(new(0.91f, 0.85f, -0.35f), new(0.02f, 0.6f, 1.0f), DarkGap); // the doorway
+        // rust and scorch over the paint
+        b.Box(new(-0.91f, 0.65f, -1.2f), new(0.03f, 0.35f, 0.8f), Rust);
+        b.Box(new(0.2f, 1.585f, -0.7f), new(0.5f, 0.02f, 0.45f), Hex(0x6A4030), 25);
+        b.Box(new(-0.2f, 1.06f, -1.95f), new(1.2f, 0.04f, 0.4f), Rust, 0, -8, 0); // boot lid, sprung
+        b.Box(new(0, 0.6f, -2.12f), new(1.7f, 0.25f, 0.1f), GunMetal);
+        // three flat tyres on rusted rims; the fourth corner rests on its brake drum
+        foreach (var (x, z) in new[] { (-0.85f, -1.55f), (0.85f, -1.55f), (-0.85f, 1.2f) })
+        {
+            b.Push(Matrix4x4.CreateScale(1, 0.82f, 1) * Matrix4x4.CreateRotationZ(MathF.PI / 2) * Matrix4x4.CreateTranslation(x, 0.32f, z));
+            b.Frustum(new(0, -0.12f, 0), 0.35f, 0.35f, 0.24f, 1, 8, Hex(0x202022));
+            b.Frustum(new(0, -0.125f, 0), 0.18f, 0.18f, 0.25f, 1, 6, Rust);
+            b.Pop();
+        }
+        b.Push(Matrix4x4.CreateRotationZ(MathF.PI / 2) * Matrix4x4.CreateTranslation(0.82f, 0.2f, 1.2f));
+        b.Frustum(new(0, -0.08f, 0), 0.16f, 0.16f, 0.16f, 1, 6, Rust);
+        b.Pop();
+        b.Pop();
+        // glass and a wheel trim on the ground
+        for (var i = 0; i < 4; i++) b.Box(new(b.Random.Range(-1.4f, 1.4f), 0.01f, b.Random.Range(1.8f, 2.8f)), new(0.14f, 0.02f, 0.1f), Glass, b.Random.Range(0, 90f));
+        b.Frustum(new(1.5f, 0, 1.6f), 0.2f, 0.2f, 0.03f, 1, 8, GunMetalLight);
     }
 
     private static void CheckpointBarrier(MeshBuilder b)
@@ -457,16 +512,16 @@ public static class PropGenerator
     private static void GrassTuft(MeshBuilder b)
     {
         // a clump of flat blades that splay out from the root and bend over at the tips
-        for (var i = 0; i < 12; i++)
+        for (var i = 0; i < 16; i++)
         {
-            var a = MathF.Tau * i / 12 + b.Random.Range(-0.25f, 0.25f);
+            var a = MathF.Tau * i / 16 + b.Random.Range(-0.25f, 0.25f);
             var dir = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
-            var h = b.Random.Range(0.22f, 0.42f);
-            var mid = dir * (0.05f + h * 0.2f) + new Vector3(0, h * 0.6f, 0);
-            var tip = dir * (0.12f + h * 0.55f) + new Vector3(0, h * 0.85f, 0);
+            var h = b.Random.Range(0.16f, 0.32f) * (i % 2 == 0 ? 1f : 0.75f);
+            var mid = dir * (0.03f + h * 0.25f) + new Vector3(0, h * 0.75f, 0);
+            var tip = dir * (0.08f + h * 0.6f) + new Vector3(0, h * (0.6f + b.Random.Range(0, 0.3f)), 0); // bent over
             var color = i % 3 == 0 ? Hex(0x98A04C) : i % 3 == 1 ? Hex(0x7A9440) : Hex(0x6A8436);
-            b.Limb(dir * 0.015f, mid, 0.022f, 0.014f, 3, color, 0.3f);
-            b.Limb(mid, tip, 0.014f, 0.002f, 3, color, 0.3f);
+            b.Limb(dir * 0.01f, mid, 0.014f, 0.01f, 3, color, 0.35f);
+            b.Limb(mid, tip, 0.01f, 0.0015f, 3, color, 0.35f);
         }
     }
 

@@ -8,7 +8,7 @@ public static class TextureGenerator
 {
     public const int Size = 128;
 
-    public static readonly string[] TextureNames = ["bark", "planks", "bricks", "asphalt", "grass", "rock", "cloth"];
+    public static readonly string[] TextureNames = ["bark", "planks", "bricks", "asphalt", "grass", "rock", "cloth", "metal"];
     public static readonly string[] DecalNames = ["bullet_hole", "blood_splat", "blood_drip", "muzzle_flash", "smoke_puff"];
 
     public static PixelImage Texture(string name, ulong rngStart)
@@ -27,11 +27,36 @@ public static class TextureGenerator
                     "asphalt" => Shade(Asphalt, 0.8f + 0.35f * n.Fractal(u * 32, v * 32, 3, 32) + (n.Hash(x, y) > 0.97f ? 0.3f : 0)),
                     "grass" => Shade(Rgba.Lerp(FarmGrass, ForestMoss, n.Fractal(u * 4, v * 4, 2, 4)), 0.75f + 0.5f * n.Fractal(u * 40, v * 40, 2, 40)),
                     "rock" => Shade(Rock, 0.7f + 0.55f * n.Fractal(u * 6, v * 6, 4, 6)),
+                    // brushed, scuffed sheet metal: fine streaks along one way, a few scratches and rust freckles
+                    "metal" => Shade(n.Hash(x / 9, y) > 0.985f ? Rust : Steel, 0.85f + 0.2f * n.Fractal(u * 2, v * 48, 2, 2) + 0.15f * n.Fractal(u * 8, v * 8, 2, 8)
+                        + (n.Hash(x, y / 3) > 0.993f ? 0.35f : 0)),
                     "cloth" => Shade(Hex(0x8A8478), 0.85f + 0.15f * MathF.Sin(x * 1.6f) * MathF.Sin(y * 1.6f) + 0.2f * (n.Fractal(u * 8, v * 8, 2, 8) - 0.5f)),
                     _ => throw new ArgumentException($"No texture named '{name}'.", nameof(name)),
                 };
             }
         return img;
+    }
+
+    /// <summary>
+    /// The texture as a near-white detail map for multiplying over vertex colours: its pattern kept, its colour and
+    /// darkness taken out (mean brightness about 0.9), so a brick wall keeps its own red and just gains the courses.
+    /// </summary>
+    public static PixelImage Detail(PixelImage texture)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        var img = new PixelImage(texture.Name.Replace("texture/", "detail/", StringComparison.Ordinal), texture.Width, texture.Height);
+        double sum = 0;
+        foreach (var p in texture.Pixels) sum += Luma(p);
+        var mean = Math.Max(1e-3, sum / texture.Pixels.Length);
+        for (var i = 0; i < texture.Pixels.Length; i++)
+        {
+            var k = 0.9 * (0.55 + 0.45 * Luma(texture.Pixels[i]) / mean);
+            var g = (byte)Math.Clamp((int)(k * 255), 0, 255);
+            img.Pixels[i] = new Rgba(g, g, g);
+        }
+        return img;
+
+        static double Luma(Rgba c) => 0.2126 * c.R + 0.7152 * c.G + 0.0722 * c.B;
     }
 
     public static PixelImage Decal(string name, ulong rngStart)

@@ -33,6 +33,55 @@ public static class Gallery
         return written;
     }
 
+    /// <summary>Frames in each pose strip.</summary>
+    public const int StripFrames = 8;
+
+    /// <summary>
+    /// One strip of <see cref="StripFrames"/> frames per body and movement, evenly over the move (a loop's first
+    /// second): every pose, each death fall, and a hit laid over a walk. Files are named strip_{body}_{move}.png.
+    /// </summary>
+    public static IReadOnlyList<string> WriteStrips(ArtLibrary library, string folder)
+    {
+        ArgumentNullException.ThrowIfNull(library);
+        Directory.CreateDirectory(folder);
+        var jobs = new List<(CharacterModel Model, string Body, string Move, Action<float, Pose> Eval, float Length)>();
+        foreach (var kind in Enum.GetValues<CharacterKind>())
+            for (var v = 0; v < ArtLibrary.VariantsOf(kind); v++)
+            {
+                var model = library.Character(kind, v);
+                var body = model.Mesh.Name.Replace("character/", "", StringComparison.Ordinal);
+                foreach (var pose in Enum.GetValues<PoseKind>())
+                {
+                    if (pose == PoseKind.Death) continue;
+                    var length = pose switch { PoseKind.Hit => Pose.HitSeconds, PoseKind.Attack => Pose.AttackSeconds, _ => 1.1f };
+                    jobs.Add((model, body, pose.ToString().ToLowerInvariant(), (t, p) => Pose.Evaluate(pose, t, p), length));
+                }
+                foreach (var fall in Enum.GetValues<DeathFall>())
+                    jobs.Add((model, body, "death_" + fall.ToString().ToLowerInvariant(), (t, p) => Pose.EvaluateDeath(fall, t, p), Pose.DeathSeconds));
+                jobs.Add((model, body, "hit_over_walk", (t, p) => { Pose.Evaluate(PoseKind.Walk, 0.3f + t, p); Pose.Flinch(t, p, 1); }, Pose.HitSeconds));
+            }
+        var written = new string[jobs.Count];
+        Parallel.For(0, jobs.Count, j =>
+        {
+            var (model, body, move, eval, length) = jobs[j];
+            var pose = new Pose(model.Skeleton);
+            var world = new Matrix4x4[model.Skeleton.Count];
+            var skin = new Matrix4x4[model.Skeleton.Count];
+            var pos = new Vector3[model.Mesh.VertexCount];
+            var nrm = new Vector3[model.Mesh.VertexCount];
+            var frames = new List<PixelImage>(StripFrames);
+            for (var f = 0; f < StripFrames; f++)
+            {
+                eval(length * f / (StripFrames - 1), pose);
+                model.Skeleton.SkinMatrices(pose, world, skin);
+                Skinning.Apply(model, skin, pos, nrm);
+                frames.Add(OrthoRenderer.Render(model.Mesh, 160, 200, new OrthoRenderer.View(60, 10, Supersample: 1, Margin: 0.04f), body, pos, nrm, Backdrop));
+            }
+            written[j] = Save(Sheet(frames, StripFrames), folder, $"strip_{body}_{move}");
+        });
+        return written;
+    }
+
     /// <summary>Pastes pictures of one size class into a grid, left to right and top to bottom.</summary>
     public static PixelImage Sheet(IReadOnlyList<PixelImage> images, int columns)
     {

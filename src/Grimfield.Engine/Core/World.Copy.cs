@@ -1,15 +1,17 @@
-using System.Collections;
 using System.Reflection;
+using System.Reflection.Emit;
 
 namespace Grimfield.Engine;
 
 public sealed partial class World
 {
     /// <summary>
-    /// Copies an object with its children and components. References inside the copied tree
-    /// (fields holding objects, components, lists and arrays of them and delegates bound to them) point at
-    /// the copies; references to anything outside stay as they are. Every list and array field gets a
-    /// container of its own; other field values are shared as they are. Children and components being removed are left out.
+    /// Copies an object with its children and components. References inside the copied tree (fields holding
+    /// objects, components, collections of them and delegates bound to them, whatever the field's declared type)
+    /// point at the copies; references to anything outside stay as they are. Every list, array, dictionary and set
+    /// gets a container of its own, and plain objects marked <see cref="ICopyOwned"/> a copy of their own; other
+    /// plain objects (meshes, clips, settings) are shared. Children and components being removed are left out.
+    /// The fix-up of each component type is worked out once, so copying from a pool runs no reflection.
     /// </summary>
     public GameObject Copy(GameObject source, GameObject? parent = null)
     {
@@ -70,48 +72,64 @@ public sealed partial class World
             if (!child.IsRemovalPending) CloneComponents(child, map, into);
     }
 
-    private static void RemapFields(Component clone, CopyMap map)
+    private static void RemapFields(Component clone, CopyMap map) => CopyPlan.Of(clone.GetType())(clone, map);
+}
+
+/// <summary>
+/// Implemented by a plain object held in a component's field that is state of its own (a timer, a plan, a
+/// memory): each copy of the component gets its own through <see cref="CopyFor"/>. Other plain objects are shared.
+/// </summary>
+public interface ICopyOwned
+{
+    object CopyFor(CopyMap map);
+}
+
+/// <summary>
+/// How to fix up the fields of one component type after a raw copy: a method made once per type that passes every
+/// reference-typed field through <see cref="CopyMap.Remap"/>.
+/// </summary>
+internal static class CopyPlan
+{
+    private static readonly Dictionary<Type, Action<Component, CopyMap>> Cache = new();
+    private static readonly MethodInfo RemapField = typeof(CopyPlan).GetMethod(nameof(Field), BindingFlags.Static | BindingFlags.NonPublic)!;
+
+    public static Action<Component, CopyMap> Of(Type type)
     {
-        foreach (var field in CopyFields.Of(clone.GetType()))
+        lock (Cache)
         {
-            var value = field.GetValue(clone);
-            if (value is null) continue;
-            field.SetValue(clone, map.Remap(value, field.FieldType));
+            if (Cache.TryGetValue(type, out var plan)) return plan;
+            plan = Build(type);
+            Cache[type] = plan;
+            return plan;
         }
     }
 
-    internal static bool CopyFieldsIsList(Type t) => CopyFields.IsList(t);
-
-    private static class CopyFields
+    private static Action<Component, CopyMap> Build(Type type)
     {
-        private static readonly Dictionary<Type, FieldInfo[]> Cache = new();
-
-        public static FieldInfo[] Of(Type type)
+        var fields = new List<FieldInfo>();
+        for (var t = type; t is not null && t != typeof(Component); t = t.BaseType)
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                if (!f.FieldType.IsValueType && f.FieldType != typeof(string)) fields.Add(f);
+        if (fields.Count == 0) return static (_, _) => { };
+        // Written as IL so read-only fields (a "readonly List" a component fills) get their own containers too.
+        var method = new DynamicMethod($"CopyFields_{type.Name}", null, [typeof(Component), typeof(CopyMap)], typeof(CopyPlan).Module, skipVisibility: true);
+        var il = method.GetILGenerator();
+        foreach (var f in fields)
         {
-            lock (Cache)
-            {
-                if (Cache.TryGetValue(type, out var fields)) return fields;
-                var list = new List<FieldInfo>();
-                for (var t = type; t is not null && t != typeof(Component); t = t.BaseType)
-                {
-                    foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                    {
-                        if (NeedsRemap(f.FieldType)) list.Add(f);
-                    }
-                }
-                fields = list.ToArray();
-                Cache[type] = fields;
-                return fields;
-            }
+            il.Emit(OpCodes.Ldarg_0);
+            il.Emit(OpCodes.Castclass, f.DeclaringType!);
+            il.Emit(OpCodes.Dup);
+            il.Emit(OpCodes.Ldfld, f);
+            il.Emit(OpCodes.Ldarg_1);
+            il.Emit(OpCodes.Call, RemapField.MakeGenericMethod(f.FieldType));
+            il.Emit(OpCodes.Stfld, f);
         }
-
-        // Lists and arrays are always given a container of their own, so the copy and the original
-        // never grow or change each other's contents.
-        private static bool NeedsRemap(Type t) =>
-            CopyMap.HoldsReference(t) || t.IsArray || IsList(t);
-
-        internal static bool IsList(Type t) => t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>);
+        il.Emit(OpCodes.Ret);
+        return method.CreateDelegate<Action<Component, CopyMap>>();
     }
+
+    private static T? Field<T>(T? value, CopyMap map) where T : class =>
+        value is null ? null : (T)map.Remap(value);
 }
 
 /// <summary>Originals to copies, for one <see cref="World.Copy"/> call.</summary>
@@ -126,43 +144,42 @@ public sealed class CopyMap
 
     public bool Contains(object original) => _map.ContainsKey(original);
 
-    internal static bool HoldsReference(Type t) =>
-        typeof(GameObject).IsAssignableFrom(t) || typeof(Component).IsAssignableFrom(t) || typeof(Delegate).IsAssignableFrom(t);
-
-    private static bool ElementsNeedRemap(Type element) =>
-        HoldsReference(element) || element == typeof(object) || element.IsArray || World.CopyFieldsIsList(element);
-
-    internal object Remap(object value, Type declared)
+    /// <summary>
+    /// The copy's value for a field's value: a copied object or component, a rebound delegate, a fresh container
+    /// (with its contents remapped), an owned state's own copy, or the value itself.
+    /// </summary>
+    public object Remap(object value)
     {
+        ArgumentNullException.ThrowIfNull(value);
         switch (value)
         {
             case GameObject or Component:
                 return Get(value);
             case Delegate d:
                 return RemapDelegate(d);
+            case string:
+                return value;
             case Array array:
             {
                 var fresh = (Array)array.Clone();
-                if (array.Rank == 1 && ElementsNeedRemap(array.GetType().GetElementType()!))
+                if (array.Rank == 1 && Containers.ElementsMayNeedRemap(array.GetType().GetElementType()!))
                 {
                     for (var i = 0; i < fresh.Length; i++)
-                        if (fresh.GetValue(i) is { } item) fresh.SetValue(Remap(item, item.GetType()), i);
+                        if (fresh.GetValue(i) is { } item) fresh.SetValue(Remap(item), i);
                 }
                 return fresh;
             }
-            case IList list when World.CopyFieldsIsList(value.GetType()):
-            {
-                var fresh = (IList)Activator.CreateInstance(value.GetType(), list)!;
-                if (ElementsNeedRemap(value.GetType().GetGenericArguments()[0]))
-                {
-                    for (var i = 0; i < fresh.Count; i++)
-                        if (fresh[i] is { } item) fresh[i] = Remap(item, item.GetType());
-                }
-                return fresh;
-            }
+            case ICopyOwned owned:
+                return Contains(owned) ? Get<object>(owned) : Remember(owned, owned.CopyFor(this));
             default:
-                return value;
+                return Containers.TryCopy(value, this, out var copy) ? copy : value;
         }
+    }
+
+    private object Remember(object original, object copy)
+    {
+        _map[original] = copy;
+        return copy;
     }
 
     private Delegate RemapDelegate(Delegate d)
@@ -177,5 +194,110 @@ public sealed class CopyMap
             result = Delegate.Combine(result, mapped);
         }
         return result!;
+    }
+}
+
+/// <summary>
+/// Fresh copies of the standard containers (exactly <see cref="List{T}"/>, <see cref="Dictionary{TKey, TValue}"/>,
+/// <see cref="HashSet{T}"/>, <see cref="Queue{T}"/> and <see cref="Stack{T}"/>; a class of one's own that derives
+/// from them is shared, as a journal two copies write into). Each closed type's copier is made once.
+/// </summary>
+internal static class Containers
+{
+    private static readonly Dictionary<Type, Func<object, CopyMap, object>?> Copiers = new();
+    private static readonly Dictionary<Type, bool> MayNeedRemap = new();
+
+    public static bool TryCopy(object value, CopyMap map, out object copy)
+    {
+        var type = value.GetType();
+        Func<object, CopyMap, object>? copier;
+        lock (Copiers)
+        {
+            if (!Copiers.TryGetValue(type, out copier))
+            {
+                copier = Make(type);
+                Copiers[type] = copier;
+            }
+        }
+        copy = copier is null ? value : copier(value, map);
+        return copier is not null;
+    }
+
+    /// <summary>Whether items of this declared type might hold something the copy must change.</summary>
+    public static bool ElementsMayNeedRemap(Type t)
+    {
+        lock (MayNeedRemap)
+        {
+            if (MayNeedRemap.TryGetValue(t, out var yes)) return yes;
+            // Numbers, vectors, colours and text never hold anything to remap.
+            yes = !t.IsValueType && t != typeof(string);
+            MayNeedRemap[t] = yes;
+            return yes;
+        }
+    }
+
+    private static Func<object, CopyMap, object>? Make(Type type)
+    {
+        if (!type.IsGenericType) return null;
+        var definition = type.GetGenericTypeDefinition();
+        var args = type.GetGenericArguments();
+        string? name = definition == typeof(List<>) ? nameof(CopyList)
+            : definition == typeof(Dictionary<,>) ? nameof(CopyDictionary)
+            : definition == typeof(HashSet<>) ? nameof(CopySet)
+            : definition == typeof(Queue<>) ? nameof(CopyQueue)
+            : definition == typeof(Stack<>) ? nameof(CopyStack)
+            : null;
+        if (name is null) return null;
+        var method = typeof(Containers).GetMethod(name, BindingFlags.Static | BindingFlags.NonPublic)!.MakeGenericMethod(args);
+        return method.CreateDelegate<Func<object, CopyMap, object>>();
+    }
+
+    private static T Item<T>(T item, CopyMap map, bool remap) => remap && item is not null ? (T)map.Remap(item) : item;
+
+    private static object CopyList<T>(object value, CopyMap map)
+    {
+        var list = (List<T>)value;
+        var fresh = new List<T>(list);
+        if (ElementsMayNeedRemap(typeof(T)))
+            for (var i = 0; i < fresh.Count; i++) fresh[i] = Item(fresh[i], map, true);
+        return fresh;
+    }
+
+    private static object CopyDictionary<TKey, TValue>(object value, CopyMap map) where TKey : notnull
+    {
+        var dict = (Dictionary<TKey, TValue>)value;
+        var keys = ElementsMayNeedRemap(typeof(TKey));
+        var values = ElementsMayNeedRemap(typeof(TValue));
+        var fresh = new Dictionary<TKey, TValue>(dict.Count, dict.Comparer);
+        foreach (var (k, v) in dict) fresh[Item(k, map, keys)] = Item(v, map, values);
+        return fresh;
+    }
+
+    private static object CopySet<T>(object value, CopyMap map)
+    {
+        var set = (HashSet<T>)value;
+        var remap = ElementsMayNeedRemap(typeof(T));
+        var fresh = new HashSet<T>(set.Count, set.Comparer);
+        foreach (var item in set) fresh.Add(Item(item, map, remap));
+        return fresh;
+    }
+
+    private static object CopyQueue<T>(object value, CopyMap map)
+    {
+        var queue = (Queue<T>)value;
+        var remap = ElementsMayNeedRemap(typeof(T));
+        var fresh = new Queue<T>(queue.Count);
+        foreach (var item in queue) fresh.Enqueue(Item(item, map, remap));
+        return fresh;
+    }
+
+    private static object CopyStack<T>(object value, CopyMap map)
+    {
+        var stack = (Stack<T>)value;
+        var remap = ElementsMayNeedRemap(typeof(T));
+        var items = stack.ToArray();
+        var fresh = new Stack<T>(items.Length);
+        for (var i = items.Length - 1; i >= 0; i--) fresh.Push(Item(items[i], map, remap));
+        return fresh;
     }
 }

@@ -20,7 +20,7 @@ public sealed record GallerySky(int Level, SkyParams Sky, Setting Setting);
 public sealed class GalleryCatalog
 {
     /// <summary>Picture groups in the order their sheets come; anything else goes on "other" sheets.</summary>
-    public static readonly string[] PictureGroups = ["icon", "weapon_side", "hud", "crosshair", "ui", "texture", "decal", "sky"];
+    public static readonly string[] PictureGroups = ["icon", "weapon_side", "hud", "crosshair", "ui", "texture", "detail", "decal", "sky"];
 
     private GalleryCatalog(ArtLibrary art, SoundLibrary sounds, List<GalleryModel> models, List<PictureSheet> sheets, List<GallerySky> skies)
     {

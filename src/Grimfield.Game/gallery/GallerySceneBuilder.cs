@@ -99,7 +99,7 @@ public sealed class GallerySceneBuilder : SceneBuilder
         var terrainGroup = world.Create("TerrainGroup");
         var terrain = world.Create("Terrain", terrainGroup).AddComponent<MeshRenderer>();
         var water = world.Create("Water", terrainGroup).AddComponent<MeshRenderer>();
-        water.Tint = new Rgba(255, 255, 255, 210);
+        water.Tint = new Rgba(255, 255, 255, 250); // the see-through pass; the water's own colours carry how clear it is
 
         var music = world.Create("GalleryMusic").AddComponent<AudioSource>();
         music.Spatial = false;

@@ -25,6 +25,12 @@ public sealed class GalleryScreen : Component
     private int _shownVersion = -1;
     private AnimatedCharacter? _character;
     private float _turn = 0.6f;
+    private bool _firstPerson;
+
+    /// <summary>Where the eye is from a held gun's grip in the gun's frame (it rests low right, forward of the eye;
+    /// the player's right is -X), and how wide the view is: the game's hip position.</summary>
+    private static readonly Vector3 FirstPersonEye = new(0.17f, 0.17f, -0.42f);
+    private const float FirstPersonFieldOfView = 65f;
     private List<GalleryShot>? _plan;
     private int _shot = -1;
     private int _settle;
@@ -67,8 +73,8 @@ public sealed class GalleryScreen : Component
         switch (Browser.Section)
         {
             case GallerySection.Models when _plan is null:
-                _turn += TurnSpeed * Time.RealDelta;
-                Scene.Turntable.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, _turn);
+                if (!_firstPerson) _turn += TurnSpeed * Time.RealDelta;
+                Scene.Turntable.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, _firstPerson ? 0 : _turn);
                 if (_character is not null && _character.Advance(Time.RealDelta))
                     Scene.Animation.Text = PoseNames[Array.IndexOf(AnimatedCharacter.Order, _character.Kind)];
                 if (_character is not null) Scene.Skinned.MarkMeshChanged();
@@ -107,6 +113,10 @@ public sealed class GalleryScreen : Component
         if (_shot >= _plan!.Count)
         {
             Log.Info(string.Create(CultureInfo.InvariantCulture, $"Gallery: saved {_plan.Count} pictures to {GalleryShots.Of(World).Folder}"));
+            // and every movement of every body as a strip of frames, to judge the motion and not one still
+            var strips = Path.Combine(GalleryShots.Of(World).Folder!, "strips");
+            var count = Grimfield.Art.Gallery.WriteStrips(Catalog.Art, strips).Count;
+            Log.Info(string.Create(CultureInfo.InvariantCulture, $"Gallery: saved {count} pose strips to {strips}"));
             World.Platform.Quit();
             _settle = int.MaxValue;
             return;
@@ -228,6 +238,7 @@ public sealed class GalleryScreen : Component
         else
         {
             s.Model.Mesh = mesh;
+            s.Model.Texture = Catalog.Art.SurfaceOf(model.Name);
         }
 
         s.Stand.GameObject.LocalScale = new Vector3(framing.StandRadius, MathF.Max(framing.Radius * 0.06f, 0.01f), framing.StandRadius);
@@ -239,6 +250,19 @@ public sealed class GalleryScreen : Component
         camera.Near = framing.Near;
         camera.Far = framing.Far;
         Aim(camera.GameObject, framing.Eye, framing.Target);
+        _firstPerson = model.Name.StartsWith("hands/", StringComparison.Ordinal);
+        s.Stand.GameObject.SetActive(!_firstPerson);
+        if (_firstPerson)
+        {
+            // the arms and their gun as the player sees them: from the eye, the grip low and to the right
+            s.Turntable.LocalRotation = Quaternion.Identity;
+            var grip = s.ModelObject.Position;
+            var eye = grip + FirstPersonEye;
+            camera.FieldOfView = FirstPersonFieldOfView;
+            camera.Near = 0.02f;
+            camera.Far = 50f;
+            Aim(camera.GameObject, eye, eye + new Vector3(0, -0.03f, 1f));
+        }
 
         var studio = Catalog.Skies[0].Sky;
         ApplySky(studio);
@@ -294,6 +318,7 @@ public sealed class GalleryScreen : Component
 
         var terrain = Catalog.Art.Terrain(entry.Setting);
         s.Terrain.Mesh = terrain.Mesh;
+        s.Terrain.Texture = Catalog.Art.SurfaceOf(terrain.Mesh.Name);
         s.Water.Mesh = terrain.Water;
         var toSun = new Vector3(sky.SunDirection.X, 0, sky.SunDirection.Z);
         toSun = toSun.LengthSquared() > 1e-4f ? Vector3.Normalize(toSun) : -Vector3.UnitZ;

@@ -20,11 +20,11 @@ public static class GameScenes
     {
         ArgumentNullException.ThrowIfNull(world);
         world.Scenes.BuildFailed += (_, name, e) => MenuNotice.Post($"{name} could not be opened ({e.Message}). The details are in the log.");
-        world.Scenes.Register(Menu, "Menu", () => new TitleSceneBuilder());
+        world.Scenes.Register(Menu, "Menu", () => new MenuSceneBuilder());
         for (var i = FirstMission; i <= LastMission; i++)
         {
             var index = i;
-            world.Scenes.Register(index, $"Mission{index}", () => new PlaceholderMissionSceneBuilder(index));
+            world.Scenes.Register(index, $"Mission{index}", () => new MissionSceneBuilder(index, world.Resources));
         }
         world.Scenes.Register(Gallery, "Gallery", () => new GallerySceneBuilder());
         world.Scenes.Register(Sandbox, "Sandbox", () => new Grimfield.Game.Sandbox.SandboxSceneBuilder());

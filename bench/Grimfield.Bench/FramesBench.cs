@@ -11,8 +11,8 @@ using RL = Raylib_cs.Raylib;
 namespace Grimfield.Bench;
 
 /// <summary>
-/// Frame time of the title and of the mission stand-in, each next to a bare raylib loop that draws the same
-/// geometry in the same run: median and 99th percentile over <see cref="Measured"/> frames with no vsync and no
+/// Frame time of the menu and of the first mission, each next to a bare raylib loop that draws the same
+/// geometry in the same run (and a plain 2D title's shapes, for scale): median and 99th percentile over <see cref="Measured"/> frames with no vsync and no
 /// frame cap, at 1280×720. The software renderer's thread count is fixed when its first window opens, so each
 /// count (all cores, then 4) runs in a child process with LP_NUM_THREADS set. Needs a display (xvfb-run).
 /// </summary>
@@ -29,16 +29,21 @@ public sealed class FramesBench : IBench
     private static readonly (string Name, Func<double[]> Measure)[] Cases =
     [
         ("bare window: clear only", () => BareLoop(() => { })),
-        ("bare loop: the title's shapes and text", () =>
+        ("bare loop: a title's plain shapes and text", () =>
         {
             using var shapes = new TitleShapes();
             return BareLoop(shapes.Draw);
         }),
-        ("title, quality low (no MSAA)", () => Game(GameScenes.Menu, quality: 0)),
-        ("title, quality medium (MSAA on a graphics card)", () => Game(GameScenes.Menu, quality: 1)),
-        ("title, quality high (4x MSAA)", () => Game(GameScenes.Menu, quality: 2)),
-        ("bare loop: the mission stand-in's meshes", MissionMeshes),
-        ("mission stand-in, quality low (no MSAA)", () => Game(GameScenes.FirstMission, quality: 0)),
+        ("bare loop: the menu's meshes", () => SceneMeshes(w => new MenuSceneBuilder())),
+        ("menu, quality low (no MSAA)", () => Game(GameScenes.Menu, quality: 0)),
+        ("menu, quality medium (MSAA on a graphics card)", () => Game(GameScenes.Menu, quality: 1)),
+        ("menu, quality high (4x MSAA)", () => Game(GameScenes.Menu, quality: 2)),
+        ("bare loop: the first mission's meshes", () => SceneMeshes(w =>
+        {
+            Grimfield.Game.Autoplay.MissionLaunch.Apply(w.Prefs, 1, survival: false, weapon: 0);
+            return new MissionSceneBuilder(GameScenes.FirstMission, w.Resources);
+        })),
+        ("first mission, quality low (no MSAA)", () => Game(GameScenes.FirstMission, quality: 0)),
     ];
 
     /// <remarks>BENCH_FRAMES_CASES (words separated by commas) keeps only the cases whose names hold one of them.</remarks>
@@ -163,12 +168,11 @@ public sealed class FramesBench : IBench
         }
     }
 
-    /// <summary>The first mission's meshes, uploaded as they are and drawn with raylib's own shader from the player's eyes.</summary>
-    private static unsafe double[] MissionMeshes()
+    /// <summary>A scene's meshes, uploaded as they are and drawn with raylib's own shader from the scene's camera.</summary>
+    private static unsafe double[] SceneMeshes(Func<World, SceneBuilder> make)
     {
         var world = new World();
-        Grimfield.Game.Autoplay.MissionLaunch.Apply(world.Prefs, 1, survival: false, weapon: 0);
-        var builder = new MissionSceneBuilder(GameScenes.FirstMission, world.Resources);
+        var builder = make(world);
         builder.Prepare(new Progress<float>());
         builder.Build(world);
         world.Step(1 / 60f);

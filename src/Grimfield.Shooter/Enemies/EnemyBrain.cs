@@ -33,6 +33,7 @@ public sealed class EnemyBrain : Component
     private float _circleSide = 1f;
     private float _groanIn;
     private EnemyState _beforeFlinch;
+    private string? _callName;
 
     public override int UpdateOrder => UpdateOrders.Enemies;
 
@@ -410,7 +411,8 @@ public sealed class EnemyBrain : Component
     private void Call(float volume)
     {
         var sounds = ShooterSounds.Of(World);
-        var clip = sounds.Get("call/" + Stats.Kind);
+        _callName ??= "call/" + Stats.Kind;
+        var clip = sounds.Get(_callName);
         if (clip is null && sounds.Groans.Length > 0) clip = sounds.Groans[_rng.Range(0, sounds.Groans.Length)];
         PositionalSound.PlayClipAt(World, clip, GameObject.Position + Vector3.UnitY * Stats.HeadHeight, volume, 1f, 0.9f + _rng.NextFloat() * 0.2f, 2f, 60f);
     }

@@ -140,11 +140,12 @@ public sealed class FramesBench : IBench
         }
     }
 
-    /// <summary>The mission stand-in's meshes, uploaded as they are and drawn with raylib's own shader from its camera.</summary>
+    /// <summary>The first mission's meshes, uploaded as they are and drawn with raylib's own shader from the player's eyes.</summary>
     private static unsafe double[] MissionMeshes()
     {
         var world = new World();
-        var builder = new PlaceholderMissionSceneBuilder(GameScenes.FirstMission);
+        Grimfield.Game.Autoplay.MissionLaunch.Apply(world.Prefs, 1, survival: false, weapon: 0);
+        var builder = new MissionSceneBuilder(GameScenes.FirstMission, world.Resources);
         builder.Prepare(new Progress<float>());
         builder.Build(world);
         world.Step(1 / 60f);

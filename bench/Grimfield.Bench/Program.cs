@@ -15,6 +15,14 @@ var benches = Assembly.GetExecutingAssembly().GetTypes()
     .OrderBy(b => b.Name, StringComparer.Ordinal)
     .ToList();
 
+// A child of the balance bench: one level's seeded runs.
+if (args.Length >= 2 && args[0] == "balance-level")
+{
+    Grimfield.Bench.BalanceBench.RunLevel(int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture),
+        args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : Grimfield.Bench.BalanceBench.DefaultSeeds, Console.Out);
+    return 0;
+}
+
 var wanted = args.Length == 0 ? benches : benches.Where(b => args.Contains(b.Name, StringComparer.OrdinalIgnoreCase)).ToList();
 if (wanted.Count == 0)
 {

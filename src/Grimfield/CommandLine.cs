@@ -18,6 +18,13 @@ public sealed class CommandLine
           --screenshot <path>   With --frames: save the last frame as a PNG
           --gallery             Open the gallery of every generated model, picture, sky and sound
           --gallery-shots <dir> Save a picture of every gallery entry into a folder, then quit
+          --level N             Start mission level N at once (1-15), skipping the menu
+          --mode story|survival With --level: the mode (default story)
+          --weapon n            With --level: the weapon number taken in (default 0, the pistol)
+          --autoplay            Let the built-in player play the mission
+          --seed N              Fix every random choice of the run (default 1)
+          --report FILE         With --autoplay: write what happened as JSON at exit
+          --quit-after-mission  With --autoplay: quit once the mission's end panel shows
           --sandbox             Open the test yard: every weapon, every enemy kind, barrels
           --help                Show this text
         """;
@@ -32,6 +39,13 @@ public sealed class CommandLine
     public bool ShowHelp { get; private set; }
     public bool Gallery { get; private set; }
     public string? GalleryShots { get; private set; }
+    public int? Level { get; private set; }
+    public bool Survival { get; private set; }
+    public int Weapon { get; private set; }
+    public bool Autoplay { get; private set; }
+    public int Seed { get; private set; } = 1;
+    public string? Report { get; private set; }
+    public bool QuitAfterMission { get; private set; }
     public bool Sandbox { get; private set; }
 
     /// <summary>Parses the arguments; a problem comes back as one line for the user, and no options.</summary>
@@ -87,11 +101,43 @@ public sealed class CommandLine
                     if (string.IsNullOrWhiteSpace(o.GalleryShots)) return (null, "--gallery-shots needs a folder");
                     o.Gallery = true;
                     break;
+                case "--level":
+                    var level = Value();
+                    if (!int.TryParse(level, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var l)) return (null, $"--level needs a level number, not '{level}'");
+                    o.Level = l;
+                    break;
+                case "--mode":
+                    var mode = Value();
+                    if (mode is not ("story" or "survival")) return (null, $"--mode needs story or survival, not '{mode}'");
+                    o.Survival = mode == "survival";
+                    break;
+                case "--weapon":
+                    var weapon = Value();
+                    if (!int.TryParse(weapon, NumberStyles.None, CultureInfo.InvariantCulture, out var wn) || wn > 5) return (null, $"--weapon needs a weapon number from 0 to 5, not '{weapon}'");
+                    o.Weapon = wn;
+                    break;
+                case "--autoplay":
+                    o.Autoplay = true;
+                    break;
+                case "--seed":
+                    var seed = Value();
+                    if (!int.TryParse(seed, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var sd)) return (null, $"--seed needs a whole number, not '{seed}'");
+                    o.Seed = sd;
+                    break;
+                case "--report":
+                    o.Report = Value();
+                    if (string.IsNullOrWhiteSpace(o.Report)) return (null, "--report needs a file name");
+                    break;
+                case "--quit-after-mission":
+                    o.QuitAfterMission = true;
+                    break;
                 default:
                     return (null, $"Unknown option '{arg}' (see --help)");
             }
         }
         if (o.Screenshot is not null && o.Frames == 0) return (null, "--screenshot needs --frames");
+        if (o.Level is null && (args.Contains("--mode") || args.Contains("--weapon"))) return (null, "--mode and --weapon need --level");
+        if (!o.Autoplay && (o.Report is not null || o.QuitAfterMission)) return (null, "--report and --quit-after-mission need --autoplay");
         return (o, null);
     }
 

@@ -2,6 +2,7 @@ using Grimfield;
 using Grimfield.Engine;
 using Grimfield.Engine.Raylib;
 using Grimfield.Engine.Raylib.Ui;
+using Grimfield.Game.Autoplay;
 using Grimfield.Game.Gallery;
 using Grimfield.Game.Progress;
 using Grimfield.Game.Scenes;
@@ -68,7 +69,9 @@ int Run()
     using var signals = new ShutdownSignals(() => world.MainThread.Post(platform.Quit), log);
     prefs.SaveOnSceneChange(world.Scenes);
     if (options.GalleryShots is { } shotsFolder) GalleryShots.Of(world).Folder = Path.GetFullPath(shotsFolder);
-    if (GameStartup.Start(world, dataDir, options.Gallery, options.Sandbox) is { } failedAtStart) return CannotGoOn(failedAtStart);
+    var bot = options.Autoplay ? AutoplayBot.Attach(world, options.Seed, options.QuitAfterMission) : null;
+    Action<World>? openFirst = options.Level is { } level ? w => MissionLaunch.Start(w, level, options.Survival, options.Weapon) : null;
+    if (GameStartup.Start(world, dataDir, options.Gallery, options.Sandbox, openFirst) is { } failedAtStart) return CannotGoOn(failedAtStart);
 
     RaylibHost? running = null;
     using var host = new RaylibHost(world, new HostOptions
@@ -85,6 +88,12 @@ int Run()
     }, () => options.Gallery ? [new UiLayer(), new RequestedScreenshots(() => running, GalleryShots.Of(world).Take)] : [new UiLayer()]);
     running = host;
     var opened = host.Run();
+    if (bot is not null)
+    {
+        var report = bot.Finish();
+        log.Info("Autoplay: " + report);
+        if (options.Report is { } reportPath) report.Write(reportPath);
+    }
     world.Faults.WriteTotals();
     if (world.Scenes.Failure is { } failed) return CannotGoOn(failed);
     return opened ? 0 : 1;

@@ -11,7 +11,7 @@ public sealed class CommandLineTests
         var (code, stdout, _) = GameProcess.RunToEnd(Timeout, "--help");
 
         Assert.Equal(0, code);
-        foreach (var option in new[] { "--data-dir", "GRIMFIELD_DATA_DIR", "--windowed", "--fullscreen", "--no-vsync", "--frames", "--screenshot", "--help" })
+        foreach (var option in new[] { "--data-dir", "GRIMFIELD_DATA_DIR", "--windowed", "--fullscreen", "--no-vsync", "--frames", "--screenshot", "--level", "--mode", "--weapon", "--autoplay", "--seed", "--report", "--quit-after-mission", "--help" })
             Assert.Contains(option, stdout);
     }
 
@@ -21,6 +21,11 @@ public sealed class CommandLineTests
     [InlineData("--frames", "-3")]
     [InlineData("--screenshot", "x.png")]
     [InlineData("--data-dir")]
+    [InlineData("--level", "seven")]
+    [InlineData("--mode", "swamp", "--level", "1")]
+    [InlineData("--weapon", "2")]
+    [InlineData("--report", "r.json")]
+    [InlineData("--seed", "x")]
     public void A_bad_option_is_refused_with_a_reason(params string[] args)
     {
         var (code, _, stderr) = GameProcess.RunToEnd(Timeout, args);

@@ -195,6 +195,13 @@ public sealed class GameProcess : IDisposable
         Tool("xdotool", TimeSpan.FromSeconds(10), ["key", "--delay", "100", .. keys]);
     }
 
+    /// <summary>Holds a key down for a while, as walking does.</summary>
+    public void HoldKey(string key, double seconds)
+    {
+        Focus();
+        Tool("xdotool", TimeSpan.FromSeconds(10 + seconds), "keydown", key, "sleep", seconds.ToString(CultureInfo.InvariantCulture), "keyup", key);
+    }
+
     /// <summary>Runs one xdotool command on the focused window (key holds, mouse buttons).</summary>
     public void Xdo(params string[] args)
     {

@@ -1,21 +1,23 @@
 namespace Grimfield.EndToEnd.Tests;
 
-/// <summary>The first thing a person does: click Play on the title and reach a mission, then come back.</summary>
+/// <summary>The first thing a person does: click Play on the title and reach a mission, then come back through the pause panel.</summary>
 [Collection(OneWindowAtATime.Name)]
 public sealed class PlayTests
 {
     private static readonly TimeSpan WindowTimeout = TimeSpan.FromSeconds(30);
-    private static readonly TimeSpan SceneTimeout = TimeSpan.FromSeconds(30);
+    private static readonly TimeSpan SceneTimeout = TimeSpan.FromSeconds(60);
 
-    // Areas of the 1920×1080 reference screen: the big title text, and the left of the mission's amber Back
-    // button (where the title has only the white "Look sensitivity" label).
+    // Areas of the 1920×1080 reference screen: the big title text, the mission start panel's amber Start button
+    // (where the title has only the white "Look sensitivity" label) and the pause panel's amber Resume button.
     private static readonly Area TitleText = new(660, 140, 1260, 260);
-    private static readonly Area MissionBack = new(760, 640, 900, 700);
+    private static readonly Area MissionBack = new(770, 650, 900, 700);
+    private static readonly Area ResumeButton = new(760, 395, 1160, 445);
     private static readonly (float X, float Y) PlayButton = (960, 450);
-    private static readonly (float X, float Y) BackButton = (960, 670);
+    private static readonly (float X, float Y) StartButton = (960, 675);
+    private static readonly (float X, float Y) MainMenuButton = (960, 620);
 
     [Fact]
-    public void Clicking_Play_reaches_the_mission_scene_and_Back_returns_to_the_title()
+    public void Clicking_Play_reaches_the_mission_start_panel_and_the_pause_panel_returns_to_the_title()
     {
         WindowNeeds.Require();
         using var game = GameProcess.StartSignedIn("Ash", "--windowed", "1280x720");
@@ -31,7 +33,11 @@ public sealed class PlayTests
         Save(game, "mission.png");
         Assert.True(mission.BrightnessVariance() > 20, "the mission scene looks blank");
 
-        game.Click(BackButton.X, BackButton.Y);
+        game.Click(StartButton.X, StartButton.Y);
+        WaitFor(game, "play without the start panel", f => Looks.AmberShare(game, f, MissionBack) < 0.2);
+        game.Key("Escape");
+        WaitFor(game, "the pause panel", f => Looks.AmberShare(game, f, ResumeButton) > 0.5);
+        game.Click(MainMenuButton.X, MainMenuButton.Y);
         WaitFor(game, "the title again", f => Looks.AmberShare(game, f, TitleText) > 0.08 && Looks.AmberShare(game, f, MissionBack) < 0.05);
         Assert.False(game.HasExited, game.Output);
     }

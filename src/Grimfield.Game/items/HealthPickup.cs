@@ -1,10 +1,12 @@
 using Grimfield.Engine;
+using Grimfield.Engine.Physics;
 using Grimfield.Game.Mission;
+using Grimfield.Shooter;
 
 namespace Grimfield.Game.Items;
 
 /// <summary>Heals the player when touched, unless the player is at full health.</summary>
-public sealed class HealthPickup : Component
+public sealed class HealthPickup : Component, ITriggerHandler, IContactHandler, IPickUpTarget
 {
     public GameObject? myTransform;
 
@@ -33,6 +35,11 @@ public sealed class HealthPickup : Component
     }
 
     public void PickUp(GameObject player) => OnContact(player);
+
+    void IPickUpTarget.PickUpItem(GameObject player) => PickUp(player);
+    void ITriggerHandler.OnTriggerEnter(Collider other) => OnContact(other.GameObject);
+    void ITriggerHandler.OnTriggerExit(Collider other) { }
+    void IContactHandler.OnContact(in Contact contact) => OnContact(contact.OtherObject);
 
     public void HealthPickUp()
     {

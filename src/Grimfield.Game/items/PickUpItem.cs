@@ -1,10 +1,12 @@
 using Grimfield.Engine;
+using Grimfield.Engine.Physics;
 using Grimfield.Engine.Ui;
+using Grimfield.Shooter;
 
 namespace Grimfield.Game.Items;
 
 /// <summary>A collectable item lying in a level: touching it adds one to its saved count while the backpack has room.</summary>
-public sealed class PickUpItem : Component
+public sealed class PickUpItem : Component, ITriggerHandler, IContactHandler, IPickUpTarget
 {
     public GameObject? myTransform;
 
@@ -37,6 +39,11 @@ public sealed class PickUpItem : Component
 
     /// <summary>The pick-up button's request (the player's object as argument).</summary>
     public void PickUp(GameObject player) => OnContact(player);
+
+    void IPickUpTarget.PickUpItem(GameObject player) => PickUp(player);
+    void ITriggerHandler.OnTriggerEnter(Collider other) => OnContact(other.GameObject);
+    void ITriggerHandler.OnTriggerExit(Collider other) { }
+    void IContactHandler.OnContact(in Contact contact) => OnContact(contact.OtherObject);
 
     public void PickUpItemFunc()
     {

@@ -24,7 +24,8 @@ public sealed partial class GameController
     private bool PauseKey()
     {
         var input = World.Input;
-        return input.WasReleased(Key.Escape) || input.WasReleased(Key.P) || input.WasPressed(PadButton.Start);
+        // A press, not a release: a quick tap can start and end between two frames, and only its press is kept.
+        return input.WasPressed(Key.Escape) || input.WasPressed(Key.P) || input.WasPressed(PadButton.Start);
     }
 
     private void DesktopFrame()

@@ -24,7 +24,7 @@ public static class GameScenes
         for (var i = FirstMission; i <= LastMission; i++)
         {
             var index = i;
-            world.Scenes.Register(index, $"Mission{index}", () => new PlaceholderMissionSceneBuilder(index));
+            world.Scenes.Register(index, $"Mission{index}", () => new MissionSceneBuilder(index, world.Resources));
         }
         world.Scenes.Register(Gallery, "Gallery", () => new GallerySceneBuilder());
         world.Scenes.Register(Sandbox, "Sandbox", () => new Grimfield.Game.Sandbox.SandboxSceneBuilder());

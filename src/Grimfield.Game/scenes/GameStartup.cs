@@ -10,10 +10,11 @@ namespace Grimfield.Game.Scenes;
 public static class GameStartup
 {
     /// <summary>
-    /// Registers the scenes, makes the services and opens the first scene. Returns null when the game is
-    /// running, or what went wrong when not even the menu could be built (the platform was asked to quit).
+    /// Registers the scenes, makes the services and opens the first scene (the menu unless <paramref name="openFirst"/>
+    /// opens another, a mission started from the command line). Returns null when the game is running, or what went
+    /// wrong when not even the menu could be built (the platform was asked to quit).
     /// </summary>
-    public static Exception? Start(World world, string dataFolder, bool gallery = false, bool sandbox = false)
+    public static Exception? Start(World world, string dataFolder, bool gallery = false, bool sandbox = false, Action<World>? openFirst = null)
     {
         ArgumentNullException.ThrowIfNull(world);
         GameScenes.Register(world);
@@ -29,7 +30,8 @@ public static class GameStartup
         else
         {
             ServicesSetup.Install(world, dataFolder);
-            world.Scenes.Load(GameScenes.Menu);
+            if (openFirst is not null) openFirst(world);
+            else world.Scenes.Load(GameScenes.Menu);
         }
         return world.Scenes.Failure;
     }

@@ -105,7 +105,6 @@ public static class MissionHud
         gc.MedicKitCount = UiBuilder.Text(medic.GameObject, "Count", "0", new Vector2(-8, 6), new Vector2(60, 40), 34, TextAlign.TopRight, new Vector2(1, 0));
         gc.MedicKitCount.Bold = true;
         gc.MedicKitCount.Shadow = true;
-        Shortcut(controls, Key.H, PadButton.DpadUp, gc.UseMedicKit);
         x -= 130;
         var pickup = IconButton(controls, "PickupButton", Hud("pickup"), new Vector2(x, -30), null, "E");
         pickup.GameObject.SetActive(false);
@@ -113,11 +112,9 @@ public static class MissionHud
         x -= 130;
         gc.AutoShoot = ToggleButton(controls, "AutoShootButton", Hud("auto_shoot_off"), new Vector2(x, -30), gc.AutoShootTgl, "T");
         gc.AutoShootSprites = [Hud("auto_shoot_on"), Hud("auto_shoot_off")];
-        Shortcut(controls, Key.T, PadButton.DpadLeft, gc.AutoShootTgl);
         x -= 130;
         var bagButton = IconButton(controls, "BackpackButton", Hud("backpack"), new Vector2(x, -30), null, "B");
         var mapButton = IconButton(controls, "MapButton", Hud("map"), new Vector2(-30, 310), gc.mapToggle, "M", new Vector2(1, 0));
-        Shortcut(controls, Key.M, PadButton.Select, gc.mapToggle);
         IconButton(controls, "PauseButton", Hud("pause"), new Vector2(-160, 310), gc.Pause, "Esc", new Vector2(1, 0));
         _ = mapButton;
 
@@ -140,7 +137,7 @@ public static class MissionHud
         bagPanel.SetActive(false);
         var bag = (gc.backpack = Group(controls, "Backpack")).AddComponent(new backpack { showBackPack = labels, TotalValueShow = total, backpackOBj = bagPanel });
         bagButton.OnClick = bag.OpenClose;
-        Shortcut(controls, Key.B, PadButton.DpadDown, bag.OpenClose);
+        controls.AddComponent(new KeyShortcut { Key = Key.B, Action = bag.OpenClose });
 
         // ---- screens canvas ----
         var loadingCover = Cover(screens, "LoadingCover", new Rgba(8, 9, 12));
@@ -213,6 +210,8 @@ public static class MissionHud
         UiBuilder.Button(resume, "ResumeButton", "Resume", new Vector2(0, 70), new Vector2(420, 88), gc.MissionResume, primary: true);
         resume.SetActive(false);
 
+        controls.SetActive(false);
+        overlay.SetActive(false);
         var unused = Group(screens, "Panel5");
         unused.SetActive(false);
         gc.Panels = [start, controls, pause, fail, done, unused, loadingCover, overlay, resume];
@@ -300,9 +299,6 @@ public static class MissionHud
         hint.Shadow = true;
     }
 
-    private static void Shortcut(GameObject on, Key key, PadButton pad, Action action) =>
-        on.AddComponent(new KeyShortcut { Key = key, Pad = pad, Action = action });
-
     private static dialogueScript Dialogue(GameObject parent, string name, IReadOnlyList<string> speakers, IReadOnlyList<string> lines,
         int type, GameController gc, GameObject map)
     {
@@ -319,8 +315,10 @@ public static class MissionHud
             plate.GameObject.SetActive(false);
             plates.Add(plate.GameObject);
         }
-        var line = UiBuilder.Text(box, "Line", "", new Vector2(0, -10), new Vector2(1400, 150), 38);
-        UiBuilder.Button(box, "SkipButton", "Skip", new Vector2(-270, 85), new Vector2(220, 70), null);
+        var line = UiBuilder.Text(box, "Line", "", new Vector2(0, -30), new Vector2(1400, 130), 38);
+        // Next comes first, so it takes the keyboard and pad focus when the dialogue appears.
+        var next = UiBuilder.Button(box, "NextButton", "Next", new Vector2(600, 85), new Vector2(220, 70), null, primary: true);
+        UiBuilder.Button(box, "SkipButton", "Skip", new Vector2(360, 85), new Vector2(220, 70), null);
         var d = box.AddComponent(new dialogueScript
         {
             names = plates,
@@ -332,8 +330,7 @@ public static class MissionHud
             map = map,
         });
         box.FindChild("SkipButton")!.GetComponent<UiButton>()!.OnClick = d.Skip;
-        var next = UiBuilder.Button(box, "NextButton", "Next", new Vector2(-30, 85), new Vector2(220, 70), d.Next, primary: true);
-        next.GameObject.SetAsLastSibling();
+        next.OnClick = d.Next;
         box.SetActive(false);
         return d;
     }

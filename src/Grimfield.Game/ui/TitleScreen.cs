@@ -132,7 +132,10 @@ public sealed class TitleScreen : Component
     public void Play()
     {
         if (Loading is not null || ServicesOpen) return;
-        Loading = World.Scenes.LoadInBackground(GameScenes.FirstMission);
+        // Until the menu's level selection exists, Play starts the highest unlocked story level with the carried weapon.
+        var level = Math.Clamp(World.Prefs.GetInt(ProgressKeys.UnlockedLevel, ProgressKeys.UnlockedLevelDefault), 1, 15);
+        Autoplay.MissionLaunch.Apply(World.Prefs, level, survival: false, World.Prefs.GetInt(ProgressKeys.Weapon, ProgressKeys.WeaponDefault));
+        Loading = World.Scenes.LoadInBackground(Autoplay.MissionLaunch.SceneFor(level));
         if (PlayButton is not null) PlayButton.Interactable = false;
         if (ServicesButton is not null) ServicesButton.Interactable = false;
         if (LoadingText is not null) LoadingText.Text = "Loading…";

@@ -32,6 +32,7 @@ public sealed class StatusStripStoreTests() : TitleTest(new NoticeStore { Notice
         Assert.Equal(DamagedLine, Strip.Label.Text);
         Assert.False(Strip.IsWarning);
 
+        World.Prefs.SetInt(Grimfield.Game.Progress.ProgressKeys.Level, 1);
         World.Scenes.Load(GameScenes.FirstMission);
         OpenTitle();
         Assert.False(Strip.IsVisible);

@@ -11,12 +11,12 @@ namespace Grimfield.Game.Tests.Title;
 public sealed class TitleFlowTests : TitleTest
 {
     [Fact]
-    public void Play_shows_a_rising_bar_then_the_mission_and_Back_returns_to_the_title()
+    public void Play_shows_a_rising_bar_then_the_mission_and_its_main_menu_returns_to_the_title()
     {
         // The mission's pieces are generated once per run, so a later load prepares at once: hold this one halfway
         // until the bar has shown it.
         using var seenHalfway = new ManualResetEventSlim();
-        World.Scenes.Register(GameScenes.FirstMission, "Mission1", () => new HeldHalfway(new PlaceholderMissionSceneBuilder(1), seenHalfway));
+        World.Scenes.Register(GameScenes.FirstMission, "Mission1", () => new HeldHalfway(new MissionSceneBuilder(1, World.Resources), seenHalfway));
         var title = OpenTitle();
         var group = Find("Loading");
         Assert.False(group.ActiveSelf);
@@ -38,12 +38,12 @@ public sealed class TitleFlowTests : TitleTest
 
         Assert.True(seen.Zip(seen.Skip(1)).All(p => p.Second >= p.First), "the bar went backwards: " + string.Join(", ", seen));
         Assert.Contains(seen, v => v > 0f && v < 0.9f);
-        Assert.Equal("Mission scene 1", Find<UiText>("Title").Text);
+        Assert.Equal("Level 1", Find<UiText>("LevelTitle").Text);
         Assert.Null(World.FindFirst<TitleScreen>());
 
         Step();
-        Assert.Equal("BackButton", Events.Focused?.GameObject.Name);
-        Press(Key.Enter);
+        World.FindFirst<Grimfield.Game.Mission.GameController>()!.MainMenu();
+        Step();
 
         Assert.Equal(GameScenes.Menu, World.Scenes.ActiveIndex);
         Assert.Same(Title.PlayButton, Events.Focused);

@@ -1,0 +1,389 @@
+using System.Diagnostics;
+using System.Numerics;
+using Grimfield.Engine;
+using Grimfield.Engine.Ui;
+using Grimfield.Game.Mission;
+using Grimfield.Game.Progress;
+using Grimfield.Game.Scenes;
+using Grimfield.Shooter;
+
+namespace Grimfield.Game.Autoplay;
+
+/// <summary>
+/// A built-in player that plays a mission through the same input a person gives: it turns towards the nearest
+/// enemy at a bounded rate with a wandering aim error, walks and strafes, fires in bursts, reloads, throws a
+/// grenade at a group, uses medic kits, picks things up and clicks the panels' buttons. Every choice comes from
+/// one seeded stream. It also keeps the figures of the run for its report.
+/// </summary>
+public sealed class AutoplayBot : IInputSource
+{
+    private const float TurnRate = 260f;
+    private const float FireCone = 2.5f;
+    private const float KeepAway = 7f;
+    private const float CloseIn = 16f;
+    private const float QuitDelay = 3f;
+
+    private readonly World _world;
+    private readonly IInputSource? _inner;
+    private readonly Rng _rng;
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private readonly List<float> _frameTimes = new(1 << 16);
+    private long _lastTicks;
+    private long _lastAllocated;
+    private long _playAllocated;
+    private long _playFrames;
+
+    private GameController? _gc;
+    private MissionScene? _scene;
+    private int _clickStage;
+    private UiButton? _clicking;
+    private float _aimErrorYaw, _aimErrorPitch, _aimErrorIn;
+    private float _burstLeft, _pauseLeft;
+    private bool _triggerDown;
+    private float _strafe = 1f, _strafeIn;
+    private float _grenadeCooldown, _medicCooldown, _reloadCooldown;
+    private Vector3 _lastPosition;
+    private float _stuckFor;
+    private float _endSeen = -1f;
+    private float _uiWait;
+
+    public AutoplayBot(World world, int seed, IInputSource? inner)
+    {
+        _world = world;
+        _inner = inner;
+        _rng = new Rng(seed * 7919 + 17);
+        Report = new AutoplayReport { Seed = seed };
+    }
+
+    /// <summary>Quits the game once the mission's end panel has been seen for a moment.</summary>
+    public bool QuitAfterMission { get; set; }
+
+    public AutoplayReport Report { get; }
+
+    /// <summary>Makes the bot the world's input, with the window's input underneath (for its size and focus).</summary>
+    public static AutoplayBot Attach(World world, int seed, bool quitAfterMission)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        GameRandom.Seed(world, seed);
+        var bot = new AutoplayBot(world, seed, world.InputSource) { QuitAfterMission = quitAfterMission };
+        world.InputSource = bot;
+        return bot;
+    }
+
+    public void Poll(InputState input)
+    {
+        ArgumentNullException.ThrowIfNull(input);
+        _inner?.Poll(input);
+        // The bot is the only player: whatever the real mouse or keys did is put back to rest.
+        input.MouseDelta = Vector2.Zero;
+        input.WindowFocused = true;
+        Measure();
+        var dt = _world.Time.RealDelta > 0 ? _world.Time.RealDelta : 1f / 60f;
+        Follow();
+        Release(input);
+        if (_gc is null || _scene is null || _gc.currentlevelData is null) return;
+        if (Ui(input, dt)) return;
+        if (_gc.PlayStarted && !_gc.MissionOver && _world.Time.Scale > 0f) Play(input, dt);
+    }
+
+    // ---- the run's figures ----
+
+    private void Measure()
+    {
+        var now = _clock.ElapsedTicks;
+        if (_lastTicks != 0) _frameTimes.Add((float)((now - _lastTicks) * 1000.0 / Stopwatch.Frequency));
+        _lastTicks = now;
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        if (_gc is { PlayStarted: true, MissionOver: false } && _world.Time.Scale > 0f && _lastAllocated != 0)
+        {
+            _playFrames++;
+            // The first second of play settles pools and first-time caches; steady play is what counts.
+            if (_playFrames > 60) _playAllocated += allocated - _lastAllocated;
+        }
+        _lastAllocated = allocated;
+    }
+
+    /// <summary>Finishes the figures (frames, frame times, allocation) and returns the report.</summary>
+    public AutoplayReport Finish()
+    {
+        Report.Frames = _frameTimes.Count + 1;
+        if (_frameTimes.Count > 0)
+        {
+            var sorted = _frameTimes.ToArray();
+            Array.Sort(sorted);
+            Report.MedianFrameMs = sorted[sorted.Length / 2];
+            Report.P99FrameMs = sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * 0.99))];
+        }
+        Report.BytesPerFrame = _playFrames > 60 ? _playAllocated / (double)(_playFrames - 60) : 0;
+        if (_gc is not null) Report.Read(_gc, _world.Prefs, after: true);
+        return Report;
+    }
+
+    /// <summary>Notices a newly loaded game scene and the end of its mission.</summary>
+    private void Follow()
+    {
+        var gc = GameController._instance;
+        if (gc is not null && (!gc.IsAlive || gc.IsRemovalPending)) gc = null;
+        if (gc != _gc)
+        {
+            _gc = gc;
+            _scene = gc is null ? null : _world.FindFirst<MissionHudDriver>()?.Scene;
+            _endSeen = -1f;
+            _clicking = null;
+            _clickStage = 0;
+            _uiWait = 0.6f;
+            if (gc is not null && gc.currentlevelData is not null) Report.Read(gc, _world.Prefs, after: false);
+        }
+        if (_gc is null) return;
+        var outcome = Panel(_gc, 4) ? "completed" : Panel(_gc, 3) ? "failed" : null;
+        if (outcome is null) return;
+        if (_endSeen < 0f)
+        {
+            _endSeen = 0f;
+            Report.Outcome = outcome;
+            Report.Read(_gc, _world.Prefs, after: true);
+            _world.Log.Info("Autoplay reached the end panel: " + outcome);
+        }
+        _endSeen += _world.Time.RealDelta;
+        // A moment on the end panel first, as a person would read it (and a screenshot can catch it).
+        if (QuitAfterMission && _endSeen > QuitDelay) _world.Platform.Quit();
+    }
+
+    private static bool Panel(GameController gc, int i) => i < gc.Panels.Count && gc.Panels[i].ActiveInHierarchy;
+
+    // ---- buttons ----
+
+    /// <summary>Presses the button a person would on whatever panel is up; true while busy with one.</summary>
+    private bool Ui(InputState input, float dt)
+    {
+        if (_clicking is not null) return Click(input);
+        _uiWait -= dt;
+        if (_uiWait > 0f) return false;
+        var gc = _gc!;
+        UiButton? target = null;
+        foreach (var d in _scene!.Hud.Dialogues)
+            if (d.GameObject.ActiveInHierarchy) target = d.GameObject.FindChild("NextButton")?.GetComponent<UiButton>();
+        if (target is null && gc.Startbtn is { ActiveInHierarchy: true } start) target = start.GetComponent<UiButton>();
+        if (target is null && Panel(gc, 4) && !QuitAfterMission)
+            target = gc.nextButton is { Interactable: true } next ? next : Find(gc.Panels[4], "MainMenuButton");
+        if (target is null && Panel(gc, 3) && !QuitAfterMission) target = Find(gc.Panels[3], "MainMenuButton");
+        if (target is null && Panel(gc, 2)) target = Find(gc.Panels[2], "ResumeButton");
+        if (target is null || !target.CanTakeInput) return false;
+        _clicking = target;
+        _clickStage = 0;
+        return Click(input);
+    }
+
+    private static UiButton? Find(GameObject panel, string name)
+    {
+        var list = new List<UiButton>();
+        panel.GetComponentsInChildren(list);
+        foreach (var b in list)
+            if (b.GameObject.Name == name) return b;
+        return null;
+    }
+
+    private bool Click(InputState input)
+    {
+        var b = _clicking!;
+        var rect = b.GameObject.GetComponent<RectTransform>()!.PixelRect;
+        input.MousePosition = new Vector2(rect.X + rect.Width / 2f, rect.Y + rect.Height / 2f);
+        switch (_clickStage++)
+        {
+            case 0:
+                return true; // point first, as a hand moves before it clicks
+            case 1:
+                input.SetMouse(MouseButton.Left, true);
+                return true;
+            default:
+                input.SetMouse(MouseButton.Left, false);
+                _clicking = null;
+                _uiWait = 0.4f + _rng.NextFloat() * 0.4f;
+                return true;
+        }
+    }
+
+    // ---- play ----
+
+    private void Release(InputState input)
+    {
+        input.SetKey(Key.R, false);
+        input.SetKey(Key.G, false);
+        input.SetKey(Key.H, false);
+        input.SetKey(Key.E, false);
+        input.SetKey(Key.Space, false);
+        if (_gc is null || !_gc.PlayStarted || _gc.MissionOver || _world.Time.Scale <= 0f)
+        {
+            input.SetKey(Key.W, false);
+            input.SetKey(Key.S, false);
+            input.SetKey(Key.A, false);
+            input.SetKey(Key.D, false);
+            if (_clicking is null) input.SetMouse(MouseButton.Left, false);
+        }
+    }
+
+    private void Play(InputState input, float dt)
+    {
+        var scene = _scene!;
+        var player = scene.PlayerController;
+        var look = scene.Look;
+        var eye = look.GameObject.Position;
+        var me = player.GameObject.Position;
+        _grenadeCooldown -= dt;
+        _medicCooldown -= dt;
+        _reloadCooldown -= dt;
+
+        var target = Nearest(me, out var distance);
+        var weapon = scene.Belt.Current;
+
+        // Medic kit when badly hurt.
+        if (player.HitPoints < 45f && _gc!.MedicCount > 0 && _medicCooldown <= 0f)
+        {
+            input.SetKey(Key.H, true);
+            _medicCooldown = 1.5f;
+        }
+        if (player.Crosshair.IsPickup) input.SetKey(Key.E, true);
+
+        if (target is null)
+        {
+            Walk(input, forward: false, back: false, strafe: 0f);
+            SetTrigger(input, false);
+            if (weapon is { ReloadsFromMagazine: true } w && w.InMagazine < w.MagazineSize && w.Reserve > 0 && _reloadCooldown <= 0f)
+            {
+                input.SetKey(Key.R, true);
+                _reloadCooldown = 3f;
+            }
+            return;
+        }
+
+        // Aim: at the chest, with an error that wanders and shrinks while on target.
+        _aimErrorIn -= dt;
+        if (_aimErrorIn <= 0f)
+        {
+            _aimErrorIn = 0.35f + _rng.NextFloat() * 0.5f;
+            var spread = 0.5f + 6f / MathF.Max(4f, distance);
+            _aimErrorYaw = Gauss() * spread;
+            _aimErrorPitch = Gauss() * spread * 0.6f;
+        }
+        // The upper chest: most of the way from the feet to the head, whatever the creature's build.
+        var feet = target.GameObject.Position;
+        var head = target.GameObject.FindChild(EnemyFactory.HeadName)?.Position ?? feet + new Vector3(0, 1.6f, 0);
+        var aimAt = Vector3.Lerp(feet, head, 0.8f);
+        var dir = aimAt - eye;
+        var flat = MathF.Sqrt(dir.X * dir.X + dir.Z * dir.Z);
+        var wantYaw = MathF.Atan2(dir.X, -dir.Z) * 180f / MathF.PI + _aimErrorYaw;
+        var wantPitch = MathF.Atan2(dir.Y, flat) * 180f / MathF.PI + _aimErrorPitch;
+        var dYaw = Wrap(wantYaw - look.Yaw);
+        var dPitch = wantPitch - look.Pitch;
+        var step = TurnRate * dt;
+        var turnYaw = Math.Clamp(dYaw * MathF.Min(1f, dt * 9f), -step, step);
+        var turnPitch = Math.Clamp(dPitch * MathF.Min(1f, dt * 9f), -step, step);
+        var perPixel = look.WorkingSensitivity * LookController.DegreesPerPixel * look.AimScale;
+        if (perPixel > 0f) input.MouseDelta = new Vector2(turnYaw / perPixel, -turnPitch / perPixel);
+
+        // Walk: close in, keep away, strafe from side to side, step out of being stuck.
+        _strafeIn -= dt;
+        if (_strafeIn <= 0f)
+        {
+            _strafeIn = 1.2f + _rng.NextFloat() * 2f;
+            _strafe = _rng.Chance(0.3f) ? 0f : _rng.Chance(0.5f) ? 1f : -1f;
+        }
+        var moved = Vector3.Distance(me, _lastPosition);
+        _lastPosition = me;
+        var keepAway = player.HitPoints < 40f ? KeepAway + 4f : KeepAway;
+        var wantsToMove = distance > CloseIn || distance < keepAway || _strafe != 0f;
+        _stuckFor = wantsToMove && moved < 0.5f * dt ? _stuckFor + dt : 0f;
+        if (_stuckFor > 0.8f)
+        {
+            input.SetKey(Key.Space, true);
+            _strafe = -(_strafe == 0 ? 1 : _strafe);
+            _stuckFor = 0f;
+        }
+        Walk(input, forward: distance > CloseIn && MathF.Abs(dYaw) < 45f, back: distance < keepAway, strafe: _strafe);
+
+        // Reload when empty, or when nothing is close and the magazine is low.
+        if (weapon is { ReloadsFromMagazine: true } gun && gun.Reserve > 0 && _reloadCooldown <= 0f
+            && (gun.InMagazine == 0 || (distance > 20f && gun.InMagazine < gun.MagazineSize / 3)))
+        {
+            input.SetKey(Key.R, true);
+            _reloadCooldown = 2.5f;
+        }
+
+        // A grenade into a group at middle distance.
+        if (_grenadeCooldown <= 0f && distance is > 8f and < 24f && scene.Belt.Grenade is { Reserve: > 0 } && Around(target.GameObject.Position, 5f) >= 3)
+        {
+            input.SetKey(Key.G, true);
+            _grenadeCooldown = 5f;
+        }
+
+        // Fire in bursts while the crosshair shows an enemy and the aim is close.
+        var onTarget = MathF.Abs(dYaw) < FireCone + 60f / MathF.Max(6f, distance) && MathF.Abs(dPitch) < FireCone + 2f
+            && player.Crosshair.Color == Crosshair.EnemyColor && weapon is not null && distance < weapon.Range;
+        if (!onTarget)
+        {
+            SetTrigger(input, false);
+            _burstLeft = 0f;
+            return;
+        }
+        if (_burstLeft <= 0f && _pauseLeft <= 0f) _burstLeft = 0.25f + _rng.NextFloat() * 0.45f;
+        if (_burstLeft > 0f)
+        {
+            _burstLeft -= dt;
+            if (_burstLeft <= 0f) _pauseLeft = 0.12f + _rng.NextFloat() * 0.25f;
+            // A semi-automatic weapon needs a fresh press for each shot.
+            var automatic = weapon!.Stats.Automatic;
+            SetTrigger(input, automatic || !_triggerDown);
+        }
+        else
+        {
+            _pauseLeft -= dt;
+            SetTrigger(input, false);
+        }
+    }
+
+    private void SetTrigger(InputState input, bool down)
+    {
+        _triggerDown = down;
+        input.SetMouse(MouseButton.Left, down);
+    }
+
+    private static void Walk(InputState input, bool forward, bool back, float strafe)
+    {
+        input.SetKey(Key.W, forward);
+        input.SetKey(Key.S, back);
+        input.SetKey(Key.A, strafe < 0f);
+        input.SetKey(Key.D, strafe > 0f);
+    }
+
+    private Ai_Damaged? Nearest(Vector3 from, out float distance)
+    {
+        Ai_Damaged? best = null;
+        distance = float.MaxValue;
+        var list = _scene!.Enemies;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var e = list[i];
+            if (e is null || !e.IsAlive || e.IsRemovalPending || e.IsDead || !e.GameObject.ActiveInHierarchy) continue;
+            var d = Vector3.Distance(from, e.GameObject.Position);
+            if (d < distance) { distance = d; best = e; }
+        }
+        return best;
+    }
+
+    private int Around(Vector3 at, float radius)
+    {
+        var n = 0;
+        var list = _scene!.Enemies;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var e = list[i];
+            if (e is null || !e.IsAlive || e.IsDead || !e.GameObject.ActiveInHierarchy) continue;
+            if (Vector3.Distance(at, e.GameObject.Position) <= radius) n++;
+        }
+        return n;
+    }
+
+    private float Gauss() => (_rng.NextFloat() + _rng.NextFloat() + _rng.NextFloat() - 1.5f) * 1.4f;
+
+    private static float Wrap(float degrees) => ((degrees % 360f) + 540f) % 360f - 180f;
+}

@@ -1,0 +1,84 @@
+using System.Numerics;
+using Grimfield.Art;
+using Grimfield.Engine;
+using Grimfield.Shooter;
+
+namespace Grimfield.Game.Mission;
+
+/// <summary>
+/// An enemy's body as the player sees it: the generated character, posed on the CPU each frame by the
+/// animation the kit asks for. Far away it is posed every other frame, out of sight range not at all.
+/// </summary>
+public sealed class EnemyModel : Component, IEnemyAnimation
+{
+    private const float FullRateDistance = 25f;
+    private const float StillDistance = 90f;
+
+    private PoseAnimator? _animator;
+    private MeshRenderer? _renderer;
+    private float _pending;
+
+    public required CharacterModel Character { get; init; }
+
+    public float Speed { get; set; } = 1f;
+
+    /// <summary>Off in headless balance runs, where nobody looks: the kit's behaviour does not depend on the pose.</summary>
+    public static bool Animate { get; set; } = true;
+
+    public PoseKind Kind => _animator?.Kind ?? PoseKind.Idle;
+
+    protected override void Awake()
+    {
+        _animator = new PoseAnimator(Character, 0.2f);
+        var rest = Character.Mesh;
+        var mesh = new MeshData(rest.Name, _animator.Positions, _animator.Normals, rest.Colors, rest.Uvs, rest.Indices);
+        _animator.Update(0f);
+        var body = World.Create("Model", GameObject);
+        _renderer = body.AddComponent(new MeshRenderer { Dynamic = true, Mesh = mesh });
+    }
+
+    protected override void OnCopied(CopyMap map)
+    {
+        // A copy poses its own mesh: Awake makes a fresh animator and model for it.
+        var model = GameObject.FindChild("Model");
+        if (model is not null) World.Remove(model);
+    }
+
+    public void Play(string state, bool restart = false)
+    {
+        _animator?.Play(state switch
+        {
+            EnemyAnimations.Walk => PoseKind.Walk,
+            EnemyAnimations.Run => PoseKind.Run,
+            EnemyAnimations.Attack => PoseKind.Attack,
+            EnemyAnimations.Damage => PoseKind.Hit,
+            EnemyAnimations.Death => PoseKind.Death,
+            _ => PoseKind.Idle,
+        }, restart);
+    }
+
+    protected override void LateUpdate()
+    {
+        if (_animator is null || _renderer is null || !Animate) return;
+        var dt = Time.Delta * Speed;
+        if (dt <= 0f) return;
+        _pending += dt;
+        var camera = RenderScene.Of(World).ActiveCamera;
+        var distance = camera is null ? 0f : Vector3.Distance(camera.GameObject.Position, GameObject.Position);
+        if (distance > StillDistance) return;
+        if (distance > FullRateDistance && (Time.Frame + (GetHashCode() & 1)) % 2 == 0) return;
+        _animator.Update(_pending);
+        _pending = 0f;
+        _renderer.MarkMeshChanged();
+    }
+
+    /// <summary>The body left behind: the character lying as its death ends, one mesh per kind and outfit.</summary>
+    public static MeshData BodyMesh(CharacterModel character, string key) => Scenes.SharedArt.Piece("body/" + key, () =>
+    {
+        var a = new PoseAnimator(character, 0f);
+        a.Play(PoseKind.Death, restart: true);
+        a.Update(Pose.DeathSeconds + 0.5f);
+        var rest = character.Mesh;
+        return new MeshData(rest.Name + "_body", (Vector3[])a.Positions.Clone(), (Vector3[])a.Normals.Clone(), rest.Colors, rest.Uvs, rest.Indices);
+    });
+}

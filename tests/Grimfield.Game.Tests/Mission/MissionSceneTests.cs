@@ -1,0 +1,96 @@
+using Grimfield.Art;
+using Grimfield.Engine;
+using Grimfield.Game.Autoplay;
+using Grimfield.Game.Mission;
+using Grimfield.Game.Progress;
+using Grimfield.Game.Scenes;
+using Grimfield.Game.Tests.Services;
+
+namespace Grimfield.Game.Tests.Mission;
+
+/// <summary>The real game scenes, built from the shipped content and played headless.</summary>
+[Collection(ServicesCollection.Name)]
+public sealed class MissionSceneTests : ServicesTest
+{
+    private MissionScene Load(int level, bool survival = false, int weapon = 0)
+    {
+        GameScenes.Register(World);
+        MissionLaunch.Start(World, level, survival, weapon);
+        Step();
+        return World.FindFirst<MissionHudDriver>()!.Scene;
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(7)]
+    [InlineData(8)]
+    [InlineData(9)]
+    [InlineData(10)]
+    [InlineData(11)]
+    [InlineData(12)]
+    [InlineData(13)]
+    [InlineData(14)]
+    [InlineData(15)]
+    public void Every_level_sets_up_its_own_stage_sky_start_and_texts(int level)
+    {
+        var scene = Load(level);
+        var gc = scene.Controller;
+        var stage = (level - 1) % 5 + 1;
+        Assert.Equal(stage, gc.Stage);
+        Assert.Equal(stage, scene.ActiveStage);
+        for (var s = 1; s <= 5; s++) Assert.Equal(s == stage, gc.LevelCollider[s].ActiveSelf);
+        Assert.Equal(StageLook.For(level).SkyZenith, RenderScene.Of(World).Look.SkyZenith);
+        Assert.True(System.Numerics.Vector3.Distance(gc.playerpos[stage].Position, scene.Player.Position) < 0.1f, "the player stands at the stage's start");
+        Assert.Equal($"Level {level}", gc.LevelTxt!.Text);
+        Assert.Equal(gc.currentlevelData!.Zombie.ToString(System.Globalization.CultureInfo.InvariantCulture), gc.LevelTargets[0].Text);
+        Assert.True(scene.Enemies.Count > gc.currentlevelData.Zombie, "more enemies wait than the target asks for");
+        Assert.Equal(stage == 1, gc.startDialogue!.ActiveSelf);
+        Assert.NotEmpty(scene.Items);
+    }
+
+    [Fact]
+    public void A_scene_loaded_again_gets_the_same_generated_meshes_instead_of_new_ones()
+    {
+        var first = Load(2);
+        var meshes = RenderScene.Of(World).Renderers.Select(r => r.Mesh).Where(m => m is not null && !m.Name.StartsWith("character", StringComparison.Ordinal)).ToHashSet();
+        World.Scenes.Load(GameScenes.Menu);
+        Step();
+        Load(2);
+        var again = RenderScene.Of(World).Renderers.Select(r => r.Mesh).Where(m => m is not null && !m.Name.StartsWith("character", StringComparison.Ordinal)).ToList();
+        Assert.True(meshes.Count > 5);
+        Assert.All(again, m => Assert.Contains(m, meshes));
+        _ = first;
+    }
+}
+
+/// <summary>The autoplay bot playing real missions headless.</summary>
+[Collection(ServicesCollection.Name)]
+public sealed class AutoplaySceneTests : ServicesTest
+{
+    private AutoplayBot Play(int level, bool survival, int seed, float maxSeconds)
+    {
+        GameScenes.Register(World);
+        var bot = AutoplayBot.Attach(World, seed, quitAfterMission: true);
+        MissionLaunch.Start(World, level, survival, weapon: 0);
+        var frames = (int)(maxSeconds * 60);
+        for (var i = 0; i < frames && !((HeadlessPlatform)World.Platform).QuitRequested; i++) World.Step(1f / 60f);
+        bot.Finish();
+        return bot;
+    }
+
+    [Fact]
+    public void The_bot_completes_the_first_story_level()
+    {
+        var bot = Play(1, survival: false, seed: 1, maxSeconds: 200);
+        var r = bot.Report;
+        Assert.True(r.Outcome == "completed", r.ToString());
+        Assert.True(r.Kills >= 6);
+        Assert.Equal(r.CoinsBefore + r.Kills * 50, r.CoinsAfter);
+        Assert.Equal(2, World.Prefs.GetInt(ProgressKeys.Level, 0));
+    }
+}

@@ -146,16 +146,16 @@ public static class PickupGenerator
         switch (gun)
         {
             case "AK47":
-                // two curved magazines lying one on the other, taped together, orange label on the tape
-                foreach (var layer in new[] { 0f, 0.033f })
+                // two curved magazines lying flat side by side, taped together across the middle, orange label on the tape
+                foreach (var x in new[] { -0.055f, 0.055f })
                 {
-                    b.Push(Matrix4x4.CreateRotationZ(MathF.PI / 2) * Matrix4x4.CreateTranslation(0, 0.017f + layer, 0));
+                    b.Push(Matrix4x4.CreateRotationZ(MathF.PI / 2) * Matrix4x4.CreateTranslation(x, 0.017f, 0));
                     CurvedMagazine(b, 0.032f, Hex(0x8A4A26), 1.6f);
                     b.Pop();
                 }
-                b.Box(new(0, 0.034f, -0.05f), new(0.09f, 0.072f, 0.035f), LabelOrange); // tape with the label
-                b.Box(new(0.0455f, 0.034f, -0.05f), new(0.002f, 0.02f, 0.025f), DarkGap);
-                Rounds(b, new(0, 0.08f, 0.09f), Vector3.UnitX, 2, 0.05f, 0.0075f, Brass, Copper);
+                b.Box(new(0, 0.017f, -0.03f), new(0.24f, 0.04f, 0.04f), LabelOrange); // tape with the label
+                b.Box(new(0, 0.0375f, -0.03f), new(0.08f, 0.002f, 0.016f), DarkGap);
+                Rounds(b, new(-0.04f, 0, 0.13f), Vector3.UnitX, 2, 0.05f, 0.0075f, Brass, Copper);
                 break;
             case "M4":
                 // a pair of straight aluminium magazines lying side by side, rounds showing at the lips

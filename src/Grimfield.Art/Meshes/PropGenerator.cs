@@ -382,7 +382,8 @@ public static class PropGenerator
         b.Push(Matrix4x4.CreateRotationZ(MeshBuilder.Rad(-5)) * Matrix4x4.CreateRotationX(MeshBuilder.Rad(3)) * Matrix4x4.CreateTranslation(0, -0.08f, 0));
         b.Box(new(0, 0.7f, -0.3f), new(1.8f, 0.7f, 3.6f), paint);
         // the crumpled front: the wings pushed in, the bonnet buckled into a peak and sprung open over the dark engine bay
-        b.Box(new(0, 0.62f, 1.75f), new(1.62f, 0.55f, 0.6f), Rgba.Lerp(paint, Rust, 0.6f), 4, 0, 3);
+        b.Box(new(0, 0.6f, 1.72f), new(1.56f, 0.5f, 0.55f), Rgba.Lerp(paint, scorch, 0.45f), 6, -4, 3);
+        b.Box(new(-0.55f, 0.62f, 1.9f), new(0.5f, 0.42f, 0.3f), Rgba.Lerp(paint, Rust, 0.5f), 25, 0, -6); // a crushed wing
         b.Box(new(0, 0.8f, 1.6f), new(1.3f, 0.3f, 0.7f), DarkGap);
         b.Box(new(0.1f, 1.12f, 1.25f), new(1.5f, 0.06f, 0.7f), faded, -4, 14, 3);
         b.Box(new(0.05f, 1.22f, 1.78f), new(1.45f, 0.06f, 0.6f), scorch, 6, -22, -5);

@@ -51,7 +51,7 @@ public sealed class ScatterSet
     public const float NearDistance = 14f;
 
     /// <summary>Beyond this many metres nothing is drawn; between the two the cover thins out.</summary>
-    public const float FarDistance = 70f;
+    public const float FarDistance = 55f;
 
     internal ScatterSet(Setting setting, IReadOnlyList<ScatterGroup> groups)
     {
@@ -92,7 +92,8 @@ public static class ScatterGenerator
             var dir = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
             var h = rng.Range(0.22f, 0.38f);
             var tip = dir * rng.Range(0.12f, 0.2f) + new Vector3(0, h, 0);
-            b.Limb(dir * 0.02f, tip, 0.018f, 0.003f, 3, i % 2 == 0 ? color : Rgba.Lerp(color, Hex(0xB0A65A), 0.35f), 0.3f);
+            // a flat three-sided spike: six triangles a blade, since there are hundreds of clumps in view
+            b.Limb(dir * 0.02f, tip, 0.018f, 0f, 3, i % 2 == 0 ? color : Rgba.Lerp(color, Hex(0xB0A65A), 0.35f), 0.3f);
         }
         return b;
     }
@@ -106,7 +107,7 @@ public static class ScatterGenerator
         {
             var a = MathF.Tau * i / 3 + rng.Range(0, 0.8f);
             var r = rng.Range(0.22f, 0.34f);
-            b.Ellipsoid(new(MathF.Cos(a) * 0.2f, r * 0.75f, MathF.Sin(a) * 0.2f), new(r, r * 0.8f, r), i == 1 ? Rgba.Lerp(color, Hex(0x2A3A20), 0.3f) : color, 6, 4);
+            b.Ellipsoid(new(MathF.Cos(a) * 0.2f, r * 0.75f, MathF.Sin(a) * 0.2f), new(r, r * 0.8f, r), i == 1 ? Rgba.Lerp(color, Hex(0x2A3A20), 0.3f) : color, 5, 3);
         }
         return b;
     }
@@ -115,8 +116,8 @@ public static class ScatterGenerator
     public static MeshBuilder StoneLump(ulong rngStart)
     {
         var b = new MeshBuilder(rngStart, 0.06f) { UvScale = 0.5f };
-        b.Ellipsoid(new(0, 0.08f, 0), new(0.24f, 0.16f, 0.18f), Rock, 6, 4);
-        b.Ellipsoid(new(0.16f, 0.04f, 0.1f), new(0.1f, 0.07f, 0.09f), Hex(0x6E747A), 5, 3);
+        b.Ellipsoid(new(0, 0.08f, 0), new(0.24f, 0.16f, 0.18f), Rock, 6, 3);
+        b.Ellipsoid(new(0.16f, 0.04f, 0.1f), new(0.1f, 0.07f, 0.09f), Hex(0x6E747A), 4, 3);
         return b;
     }
 

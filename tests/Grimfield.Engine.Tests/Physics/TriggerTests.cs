@@ -70,3 +70,46 @@ public sealed class TriggerTests
         Assert.Equal(["touch crate"], onPlayer.Heard);
     }
 }
+
+public sealed class PhysicsPhaseTests
+{
+    private sealed class Order : Component, ITriggerHandler
+    {
+        public readonly List<string> Heard = new();
+        protected internal override void Update() => Heard.Add("update");
+        protected internal override void LateUpdate() => Heard.Add("late");
+        public void OnTriggerEnter(Collider other) => Heard.Add("enter");
+        public void OnTriggerExit(Collider other) => Heard.Add("exit");
+    }
+
+    [Fact]
+    public void Trigger_events_arrive_after_the_per_frame_steps_and_before_timers_and_late_steps()
+    {
+        var world = Worlds.New();
+        var zone = world.Box(Vector3.Zero, new Vector3(2, 2, 2), name: "zone");
+        zone.IsTrigger = true;
+        var order = zone.GameObject.AddComponent<Order>();
+        var ball = world.Create("ball");
+        ball.LocalPosition = new Vector3(0, 5, 0);
+        ball.AddComponent(new SphereCollider { Radius = 0.2f });
+        ball.AddComponent(new RigidBody { UseGravity = false });
+        world.Step(Worlds.Frame);
+        world.Timers.After(order, "tick", 0f, () => order.Heard.Add("timer"));
+        order.Heard.Clear();
+        ball.LocalPosition = Vector3.Zero;
+        world.Step(Worlds.Frame);
+        Assert.Equal(["update", "enter", "timer", "late"], order.Heard);
+    }
+
+    [Fact]
+    public void A_slow_frame_runs_several_fixed_steps_and_the_rest_is_the_interpolation()
+    {
+        var world = Worlds.New();
+        world.Physics.FixedStep = 0.02f;
+        world.Step(0.05f);
+        Assert.Equal(2, world.Physics.StepCount);
+        Assert.Equal(0.5f, world.Physics.Interpolation, 3);
+        world.Step(10f);
+        Assert.Equal(2 + world.Physics.MaxStepsPerFrame, world.Physics.StepCount);
+    }
+}

@@ -11,7 +11,7 @@ internal static class HumanPoses
     private static Style StyleOf(CharacterKind kind) => kind switch
     {
         CharacterKind.Runner => new(0.30f, 0.5f, 1.5f, 0.15f, 0.05f),
-        CharacterKind.Brute => new(0.55f, 0.25f, 0.8f, 0.45f, 0.12f),
+        CharacterKind.Brute => new(0.55f, 0.25f, 0.8f, -0.35f, 0.12f), // the neck rears back out of the hunch, head up
         _ => new(0.28f, 1.25f, 1f, 0.3f, 0.15f), // walker: stooped, arms reaching
     };
 

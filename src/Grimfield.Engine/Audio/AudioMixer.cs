@@ -72,8 +72,16 @@ public sealed class AudioMixer
     /// <summary>The volume a sound of this kind really plays at.</summary>
     public float Effective(float volume, bool music) => Clamp01(volume) * _master * (music ? _music : _effects);
 
-    /// <summary>Plays a clip once at a world position.</summary>
-    public SoundVoice? PlayAt(SoundClip clip, Vector3 position, float volume = 1f) => Play(new OneShot(clip, position, volume, true));
+    /// <summary>How far <see cref="PlayAt"/> is heard: it fades straight down to nothing at this many metres.</summary>
+    public const float PlainHearingDistance = 45f;
+
+    /// <summary>
+    /// Plays a clip once at a world position, fading straight down to nothing at <see cref="PlainHearingDistance"/>
+    /// (callers that work out their own roll-off hand in the volume they want heard close by). For minimum and
+    /// maximum distance, roll-off, blend and pitch, use <see cref="Play"/>.
+    /// </summary>
+    public SoundVoice? PlayAt(SoundClip clip, Vector3 position, float volume = 1f) =>
+        Play(new OneShot(clip, position, volume, true, MinDistance: 0f, MaxDistance: PlainHearingDistance, Rolloff: Rolloff.Linear));
 
     /// <summary>Plays a clip once without position (interface clicks, pickups).</summary>
     public SoundVoice? PlayFlat(SoundClip clip, float volume = 1f) => Play(new OneShot(clip, Vector3.Zero, volume, false));

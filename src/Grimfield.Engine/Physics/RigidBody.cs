@@ -3,8 +3,9 @@ using System.Numerics;
 namespace Grimfield.Engine.Physics;
 
 /// <summary>
-/// A small ball that flies, bounces, rolls and comes to rest (a thrown grenade, a dropped item). Its shape is the
-/// <see cref="SphereCollider"/> on the same object. Kinematic bodies stay where game code puts them.
+/// A small body that flies, bounces, rolls and comes to rest (a thrown grenade, a dropped item, a loose arrow). Its
+/// shape is the first solid collider on the same object: a ball exactly (and it rolls), a capsule as its capsule,
+/// anything else as a ball as thick as its thinnest side. Kinematic bodies stay where game code puts them.
 /// </summary>
 public sealed class RigidBody : Component
 {
@@ -36,7 +37,7 @@ public sealed class RigidBody : Component
     public bool IsSleeping { get; private set; }
     public bool IsGrounded { get; private set; }
 
-    public SphereCollider? Shape { get; private set; }
+    public Collider? Shape { get; private set; }
 
     public Vector3 PreviousPosition { get; private set; }
 
@@ -57,8 +58,14 @@ public sealed class RigidBody : Component
 
     protected internal override void OnShown()
     {
-        Shape = GameObject.GetComponent<SphereCollider>();
-        if (Shape is not null) Shape.MobileShape = true;
+        Shape = null;
+        foreach (var c in GameObject.Components)
+            if (c is Collider { IsTrigger: false } collider) { Shape = collider; break; }
+        if (Shape is not null)
+        {
+            Shape.MobileShape = true;
+            Shape.Physics?.Replace(Shape);
+        }
         PreviousPosition = GameObject.Position;
         World.Physics.Add(this);
     }
@@ -75,12 +82,13 @@ public sealed class RigidBody : Component
         var v = Velocity;
         if (UseGravity) v += gravity * dt;
         v *= MathF.Max(0f, 1f - Drag * dt);
-        var center = shape.WorldCenter;
-        var offset = center - GameObject.Position;
-        var r = shape.WorldRadius;
+        shape.ShapeSegment(out var a, out var b, out var r);
+        var feet = GameObject.Position;
+        var offsetA = a - feet;
+        var offsetB = b - feet;
         var count = Math.Clamp((int)MathF.Ceiling(v.Length() * dt / MathF.Max(0.01f, r * 0.5f)), 1, MaxSubsteps);
         var h = dt / count;
-        var p = center;
+        var p = feet;
         var grounded = false;
         var groundNormal = Vector3.UnitY;
         for (var k = 0; k < count; k++)
@@ -88,13 +96,16 @@ public sealed class RigidBody : Component
             p += v * h;
             for (var pass = 0; pass < 3; pass++)
             {
+                a = p + offsetA;
+                b = p + offsetB;
                 _near.Clear();
-                physics.Gather(Aabb.Around(p, new Vector3(r + 0.01f)), CollisionMask, TriggerQuery.Ignore, shape, _near);
+                physics.Gather(new Aabb(Vector3.Min(a, b) - new Vector3(r + 0.01f), Vector3.Max(a, b) + new Vector3(r + 0.01f)),
+                    CollisionMask, TriggerQuery.Ignore, shape, _near);
                 var pushed = false;
                 for (var i = 0; i < _near.Count; i++)
                 {
                     var c = _near[i];
-                    if (!c.Penetration(p, p, r, out var n, out var depth)) continue;
+                    if (!c.Penetration(p + offsetA, p + offsetB, r, out var n, out var depth)) continue;
                     pushed = true;
                     p += n * depth;
                     var into = Vector3.Dot(v, n);
@@ -103,7 +114,7 @@ public sealed class RigidBody : Component
                         var impact = -into;
                         // A hard hit bounces; a soft one just stops going into the surface.
                         v -= n * (into * (impact > 1.5f ? 1f + Bounciness : 1f));
-                        physics.Touch(shape, c, p - n * r, n, impact);
+                        physics.Touch(shape, c, p + offsetA - n * r, n, impact);
                     }
                     if (n.Y > 0.6f)
                     {
@@ -122,16 +133,17 @@ public sealed class RigidBody : Component
             var along = v - groundNormal * Vector3.Dot(v, groundNormal);
             var slowed = along * MathF.Max(0f, 1f - Friction * dt);
             v += slowed - along;
-            AngularVelocity = r > 1e-4f ? Vector3.Cross(groundNormal, slowed) / r : Vector3.Zero;
+            // Only a ball rolls; other shapes slide to a stop without turning (their shape does not turn with them).
+            AngularVelocity = shape is SphereCollider && r > 1e-4f ? Vector3.Cross(groundNormal, slowed) / r : Vector3.Zero;
         }
         IsGrounded = grounded;
 
         var spin = AngularVelocity;
         var rate = spin.Length();
-        if (rate > 1e-4f)
+        if (rate > 1e-4f && shape is SphereCollider)
             GameObject.Rotation = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(spin / rate, rate * dt) * GameObject.Rotation);
 
-        GameObject.Position = p - offset;
+        GameObject.Position = p;
         if (grounded && v.Length() < SleepSpeed)
         {
             _restTime += dt;

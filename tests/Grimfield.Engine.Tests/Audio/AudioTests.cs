@@ -126,8 +126,8 @@ public sealed class AudioMixerTests
         source.PlayOneShot(Shot, 0.5f);
         mixer.PlayFlat(Shot);
         Assert.Equal(
-            [new OneShot(Shot, new Vector3(9, 0, 0), 0.8f, true), new OneShot(Shot, new Vector3(1, 2, 3), 0.25f, true), new OneShot(Shot, Vector3.Zero, 1f, false)],
-            mixer.PendingOneShots);
+            [(new Vector3(9, 0, 0), 0.8f, true), (new Vector3(1, 2, 3), 0.25f, true), (Vector3.Zero, 1f, false)],
+            mixer.PendingOneShots.Select(o => (o.Position, o.Volume, o.Spatial)));
 
         mixer.ClearPending();
         mixer.EffectsPaused = true;

@@ -63,6 +63,19 @@ public sealed class SpatialSoundTests
         Assert.Equal(0.2f, voice.Gain, 1e-4f);
     }
 
+    [Theory]
+    [InlineData(0f, 1f)]
+    [InlineData(9f, 0.8f)]
+    [InlineData(22.5f, 0.5f)]
+    [InlineData(45f, 0f)]
+    public void A_plain_positional_one_shot_fades_straight_down_to_its_hearing_distance(float distance, float heard)
+    {
+        var world = Worlds.New();
+        world.Create("ear").AddComponent<AudioListener>();
+        var voice = world.Audio.PlayAt(HalfSecond, new Vector3(0, 0, -distance), 0.5f)!;
+        Assert.Equal(0.5f * heard, voice.Gain, 1e-4f);
+    }
+
     [Fact]
     public void Rapid_fire_overlaps_its_shots_and_past_the_clip_limit_the_oldest_gives_way()
     {

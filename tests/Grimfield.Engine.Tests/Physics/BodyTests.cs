@@ -84,4 +84,19 @@ public sealed class BodyTests
         Assert.Equal(new Vector3(0, 2, 0), held.GameObject.Position);
         Assert.True(rolling.GameObject.Position.X < 4.5f, $"it stayed at {rolling.GameObject.Position}");
     }
+
+    [Fact]
+    public void A_loose_arrow_with_a_box_shape_drops_and_rests_on_the_floor()
+    {
+        var world = Worlds.New();
+        world.Floor();
+        var go = world.Create("arrow");
+        go.LocalPosition = new Vector3(0, 2, 0);
+        go.AddComponent(new BoxCollider { Size = new Vector3(0.1f, 0.1f, 0.8f) });
+        var body = go.AddComponent(new RigidBody { Velocity = new Vector3(1, 0, 0) });
+        world.Run(240);
+        Assert.True(body.IsSleeping);
+        Assert.Equal(0.05f, go.Position.Y, 2);
+        Assert.Equal(Quaternion.Identity, go.Rotation);
+    }
 }

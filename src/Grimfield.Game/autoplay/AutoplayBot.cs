@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Grimfield.Engine;
+using Grimfield.Engine.Physics;
 using Grimfield.Engine.Ui;
 using Grimfield.Game.Mission;
 using Grimfield.Game.Progress;
@@ -46,6 +47,9 @@ public sealed class AutoplayBot : IInputSource
     private float _stuckFor;
     private float _endSeen = -1f;
     private float _uiWait;
+    private float _strafeOut, _strafeOutFor;
+    private readonly BotPathing _pathing;
+    private const int SightMask = (1 << Layers.Default) | (1 << Layers.Terrain);
 
     public AutoplayBot(World world, int seed, IInputSource? inner)
     {
@@ -53,6 +57,7 @@ public sealed class AutoplayBot : IInputSource
         _inner = inner;
         _rng = new Rng(seed * 7919 + 17);
         Report = new AutoplayReport { Seed = seed };
+        _pathing = new BotPathing(world);
     }
 
     /// <summary>Quits the game once the mission's end panel has been seen for a moment.</summary>
@@ -132,6 +137,7 @@ public sealed class AutoplayBot : IInputSource
             _clicking = null;
             _clickStage = 0;
             _uiWait = 0.6f;
+            _pathing.Reset();
             if (gc is not null && gc.currentlevelData is not null) Report.Read(gc, _world.Prefs, after: false);
         }
         if (_gc is null) return;
@@ -205,74 +211,90 @@ public sealed class AutoplayBot : IInputSource
 
     // ---- play ----
 
+    /// <summary>Lets go of every control of play (held ones only where play is not running).</summary>
     private void Release(InputState input)
     {
-        input.SetKey(Key.R, false);
-        input.SetKey(Key.G, false);
-        input.SetKey(Key.H, false);
-        input.SetKey(Key.E, false);
-        input.SetKey(Key.Space, false);
+        var b = ShooterInput.Of(_world).Bindings;
+        Press(input, b.Reload, false);
+        Press(input, b.Grenade, false);
+        Press(input, b.Medic, false);
+        Press(input, b.Use, false);
+        Press(input, b.Jump, false);
         if (_gc is null || !_gc.PlayStarted || _gc.MissionOver || _world.Time.Scale <= 0f)
         {
-            input.SetKey(Key.W, false);
-            input.SetKey(Key.S, false);
-            input.SetKey(Key.A, false);
-            input.SetKey(Key.D, false);
-            if (_clicking is null) input.SetMouse(MouseButton.Left, false);
+            Press(input, b.Forward, false);
+            Press(input, b.Back, false);
+            Press(input, b.Left, false);
+            Press(input, b.Right, false);
+            if (_clicking is null) Press(input, b.Fire, false);
         }
+    }
+
+    /// <summary>Works a control the way the player's own binding for it says: its key, else its mouse button.</summary>
+    private static void Press(InputState input, Binding binding, bool down)
+    {
+        if (binding.Key != Key.None) input.SetKey(binding.Key, down);
+        else if (binding.Mouse is { } m) input.SetMouse(m, down);
     }
 
     private void Play(InputState input, float dt)
     {
         var scene = _scene!;
+        var gc = _gc!;
+        var keys = ShooterInput.Of(_world).Bindings;
         var player = scene.PlayerController;
         var look = scene.Look;
         var eye = look.GameObject.Position;
         var me = player.GameObject.Position;
+        _pathing.Prepare(me);
         _grenadeCooldown -= dt;
         _medicCooldown -= dt;
         _reloadCooldown -= dt;
 
         var target = Nearest(me, out var distance);
         var weapon = scene.Belt.Current;
+        var aimAt = target is null ? me : ChestOf(target);
+        var sees = target is not null && Sees(eye, aimAt, distance);
 
-        // Medic kit when badly hurt.
-        if (player.HitPoints < 45f && _gc!.MedicCount > 0 && _medicCooldown <= 0f)
+        // A medic kit when badly hurt; without one, a health pickup if one is near enough.
+        if (player.HitPoints < 45f && gc.MedicCount > 0 && _medicCooldown <= 0f)
         {
-            input.SetKey(Key.H, true);
+            Press(input, keys.Medic, true);
             _medicCooldown = 1.5f;
         }
-        if (player.Crosshair.IsPickup) input.SetKey(Key.E, true);
+        if (player.Crosshair.IsPickup) Press(input, keys.Use, true);
+        var calm = !sees || distance > 14f;
+        var errand = calm ? Errand(me, player.HitPoints, gc.MedicCount, weapon, target is null) : null;
 
-        if (target is null)
+        // Where to look: at the enemy when in sight, else where the feet are going.
+        Vector3? walkTo = null;
+        if (errand is { } e) walkTo = _pathing.Next(me, e, dt);
+        else if (target is not null && (!sees || distance > CloseIn)) walkTo = _pathing.Next(me, target.GameObject.Position, dt);
+        float wantYaw, wantPitch;
+        if (sees)
         {
-            Walk(input, forward: false, back: false, strafe: 0f);
-            SetTrigger(input, false);
-            if (weapon is { ReloadsFromMagazine: true } w && w.InMagazine < w.MagazineSize && w.Reserve > 0 && _reloadCooldown <= 0f)
+            _aimErrorIn -= dt;
+            if (_aimErrorIn <= 0f)
             {
-                input.SetKey(Key.R, true);
-                _reloadCooldown = 3f;
+                _aimErrorIn = 0.35f + _rng.NextFloat() * 0.5f;
+                var spread = 0.5f + 6f / MathF.Max(4f, distance);
+                _aimErrorYaw = Gauss() * spread;
+                _aimErrorPitch = Gauss() * spread * 0.6f;
             }
-            return;
+            var dir = aimAt - eye;
+            wantYaw = YawOf(dir) + _aimErrorYaw;
+            wantPitch = MathF.Atan2(dir.Y, Flat(dir)) * 180f / MathF.PI + _aimErrorPitch;
         }
-
-        // Aim: at the chest, with an error that wanders and shrinks while on target.
-        _aimErrorIn -= dt;
-        if (_aimErrorIn <= 0f)
+        else if (walkTo is { } w && Flat(w - me) > 0.2f)
         {
-            _aimErrorIn = 0.35f + _rng.NextFloat() * 0.5f;
-            var spread = 0.5f + 6f / MathF.Max(4f, distance);
-            _aimErrorYaw = Gauss() * spread;
-            _aimErrorPitch = Gauss() * spread * 0.6f;
+            wantYaw = YawOf(w - me);
+            wantPitch = 0f;
         }
-        // The upper chest: most of the way from the feet to the head, whatever the creature's build.
-        var feet = target.GameObject.Position;
-        var head = target.GameObject.FindChild(EnemyFactory.HeadName)?.Position ?? feet + new Vector3(0, 1.6f, 0);
-        var aimAt = Vector3.Lerp(feet, head, 0.8f);
-        var dir = aimAt - eye;
-        var flat = MathF.Sqrt(dir.X * dir.X + dir.Z * dir.Z);
-        var wantYaw = MathF.Atan2(dir.X, -dir.Z) * 180f / MathF.PI + _aimErrorYaw;
-        var wantPitch = MathF.Atan2(dir.Y, flat) * 180f / MathF.PI + _aimErrorPitch;
+        else
+        {
+            wantYaw = look.Yaw;
+            wantPitch = look.Pitch;
+        }
         var dYaw = Wrap(wantYaw - look.Yaw);
         var dPitch = wantPitch - look.Pitch;
         var step = TurnRate * dt;
@@ -281,38 +303,64 @@ public sealed class AutoplayBot : IInputSource
         var perPixel = look.WorkingSensitivity * LookController.DegreesPerPixel * look.AimScale;
         if (perPixel > 0f) input.MouseDelta = new Vector2(turnYaw / perPixel, -turnPitch / perPixel);
 
-        // Walk: close in, keep away, strafe from side to side, step out of being stuck.
-        _strafeIn -= dt;
-        if (_strafeIn <= 0f)
-        {
-            _strafeIn = 1.2f + _rng.NextFloat() * 2f;
-            _strafe = _rng.Chance(0.3f) ? 0f : _rng.Chance(0.5f) ? 1f : -1f;
-        }
+        // Feet: along the path when going somewhere; in a fight, keep away and strafe from side to side.
         var moved = Vector3.Distance(me, _lastPosition);
         _lastPosition = me;
-        var keepAway = player.HitPoints < 40f ? KeepAway + 4f : KeepAway;
-        var wantsToMove = distance > CloseIn || distance < keepAway || _strafe != 0f;
+        bool wantsToMove;
+        if (walkTo is { } to)
+        {
+            wantsToMove = Flat(to - me) > 0.3f;
+            WalkTowards(input, keys, look.Yaw, to - me, wantsToMove, _strafeOut);
+        }
+        else if (target is not null)
+        {
+            _strafeIn -= dt;
+            if (_strafeIn <= 0f)
+            {
+                _strafeIn = 1.2f + _rng.NextFloat() * 2f;
+                _strafe = _rng.Chance(0.3f) ? 0f : _rng.Chance(0.5f) ? 1f : -1f;
+            }
+            var keepAway = player.HitPoints < 40f ? KeepAway + 4f : KeepAway;
+            wantsToMove = distance < keepAway || _strafe != 0f;
+            Walk(input, keys, forward: false, back: distance < keepAway, strafe: _strafe);
+        }
+        else
+        {
+            wantsToMove = false;
+            Walk(input, keys, forward: false, back: false, strafe: 0f);
+        }
         _stuckFor = wantsToMove && moved < 0.5f * dt ? _stuckFor + dt : 0f;
+        _strafeOutFor -= dt;
+        if (_strafeOutFor <= 0f) _strafeOut = 0f;
         if (_stuckFor > 0.8f)
         {
-            input.SetKey(Key.Space, true);
+            // Hop and side-step out of whatever holds the feet.
+            Press(input, keys.Jump, true);
             _strafe = -(_strafe == 0 ? 1 : _strafe);
+            _strafeOut = _rng.Chance(0.5f) ? 1f : -1f;
+            _strafeOutFor = 0.6f;
             _stuckFor = 0f;
         }
-        Walk(input, forward: distance > CloseIn && MathF.Abs(dYaw) < 45f, back: distance < keepAway, strafe: _strafe);
 
-        // Reload when empty, or when nothing is close and the magazine is low.
+        // Reload when empty, or when nothing is in sight and the magazine is low.
         if (weapon is { ReloadsFromMagazine: true } gun && gun.Reserve > 0 && _reloadCooldown <= 0f
-            && (gun.InMagazine == 0 || (distance > 20f && gun.InMagazine < gun.MagazineSize / 3)))
+            && (gun.InMagazine == 0 || ((!sees || distance > 20f) && gun.InMagazine < Math.Max(1, gun.MagazineSize / 3))))
         {
-            input.SetKey(Key.R, true);
+            Press(input, keys.Reload, true);
             _reloadCooldown = 2.5f;
         }
 
-        // A grenade into a group at middle distance.
-        if (_grenadeCooldown <= 0f && distance is > 8f and < 24f && scene.Belt.Grenade is { Reserve: > 0 } && Around(target.GameObject.Position, 5f) >= 3)
+        if (!sees)
         {
-            input.SetKey(Key.G, true);
+            SetTrigger(input, keys, false);
+            _burstLeft = 0f;
+            return;
+        }
+
+        // A grenade into a group at middle distance.
+        if (_grenadeCooldown <= 0f && distance is > 8f and < 24f && scene.Belt.Grenade is { Reserve: > 0 } && Around(target!.GameObject.Position, 5f) >= 3)
+        {
+            Press(input, keys.Grenade, true);
             _grenadeCooldown = 5f;
         }
 
@@ -321,7 +369,7 @@ public sealed class AutoplayBot : IInputSource
             && player.Crosshair.Color == Crosshair.EnemyColor && weapon is not null && distance < weapon.Range;
         if (!onTarget)
         {
-            SetTrigger(input, false);
+            SetTrigger(input, keys, false);
             _burstLeft = 0f;
             return;
         }
@@ -332,28 +380,97 @@ public sealed class AutoplayBot : IInputSource
             if (_burstLeft <= 0f) _pauseLeft = 0.12f + _rng.NextFloat() * 0.25f;
             // A semi-automatic weapon needs a fresh press for each shot.
             var automatic = weapon!.Stats.Automatic;
-            SetTrigger(input, automatic || !_triggerDown);
+            SetTrigger(input, keys, automatic || !_triggerDown);
         }
         else
         {
             _pauseLeft -= dt;
-            SetTrigger(input, false);
+            SetTrigger(input, keys, false);
         }
     }
 
-    private void SetTrigger(InputState input, bool down)
+    /// <summary>Somewhere worth a walk while no fight is close: health when hurt without a kit, ammunition when low, a nearby item.</summary>
+    private Vector3? Errand(Vector3 me, float hitPoints, int medicKits, WeaponController? weapon, bool nothingToFight)
     {
-        _triggerDown = down;
-        input.SetMouse(MouseButton.Left, down);
+        var scene = _scene!;
+        if (hitPoints < 55f && medicKits == 0)
+        {
+            Vector3? best = null;
+            var bestD = 40f;
+            foreach (var h in scene.HealthPickups)
+                if (h.IsAlive && !h.IsRemovalPending && h.GameObject.ActiveInHierarchy) Closer(me, h.GameObject.Position, ref best, ref bestD);
+            if (best is not null) return best;
+        }
+        if (weapon is { ReloadsFromMagazine: true } w && w.Reserve + w.InMagazine <= w.MagazineSize)
+        {
+            Vector3? best = null;
+            var bestD = 40f;
+            foreach (var c in scene.Crates)
+                if (c.IsAlive && !c.used && c.GameObject.ActiveInHierarchy) Closer(me, c.GameObject.Position, ref best, ref bestD);
+            if (best is not null) return best;
+        }
+        {
+            Vector3? best = null;
+            var bestD = nothingToFight ? 40f : 10f;
+            foreach (var i in scene.Items)
+                if (i.IsAlive && !i.IsRemovalPending && i.GameObject.ActiveInHierarchy) Closer(me, i.GameObject.Position, ref best, ref bestD);
+            return best;
+        }
     }
 
-    private static void Walk(InputState input, bool forward, bool back, float strafe)
+    private static void Closer(Vector3 me, Vector3 at, ref Vector3? best, ref float bestDistance)
     {
-        input.SetKey(Key.W, forward);
-        input.SetKey(Key.S, back);
-        input.SetKey(Key.A, strafe < 0f);
-        input.SetKey(Key.D, strafe > 0f);
+        var d = Vector3.Distance(me, at);
+        if (d >= bestDistance) return;
+        bestDistance = d;
+        best = at;
     }
+
+    private bool Sees(Vector3 eye, Vector3 at, float distance)
+    {
+        var dir = at - eye;
+        var length = dir.Length();
+        if (length < 0.01f) return true;
+        if (distance > 60f) return false;
+        return !_world.Physics.Raycast(eye, dir / length, out var hit, length, SightMask) || hit.Distance > length - 0.6f;
+    }
+
+    /// <summary>The upper chest: most of the way from the feet to the head, whatever the creature's build.</summary>
+    private static Vector3 ChestOf(Ai_Damaged target)
+    {
+        var feet = target.GameObject.Position;
+        var head = target.GameObject.FindChild(EnemyFactory.HeadName)?.Position ?? feet + new Vector3(0, 1.6f, 0);
+        return Vector3.Lerp(feet, head, 0.8f);
+    }
+
+    private void SetTrigger(InputState input, ShooterBindings keys, bool down)
+    {
+        _triggerDown = down;
+        Press(input, keys.Fire, down);
+    }
+
+    private static void Walk(InputState input, ShooterBindings keys, bool forward, bool back, float strafe)
+    {
+        Press(input, keys.Forward, forward);
+        Press(input, keys.Back, back);
+        Press(input, keys.Left, strafe < 0f);
+        Press(input, keys.Right, strafe > 0f);
+    }
+
+    /// <summary>The movement keys that carry the player along a world direction, seen from where they look.</summary>
+    private static void WalkTowards(InputState input, ShooterBindings keys, float yaw, Vector3 direction, bool go, float sidestep)
+    {
+        var r = yaw * MathF.PI / 180f;
+        var length = Flat(direction);
+        var forward = go && length > 0f ? (direction.X * MathF.Sin(r) - direction.Z * MathF.Cos(r)) / length : 0f;
+        var right = go && length > 0f ? (direction.X * MathF.Cos(r) + direction.Z * MathF.Sin(r)) / length : 0f;
+        if (sidestep != 0f) right = sidestep;
+        Walk(input, keys, forward > 0.38f, forward < -0.38f, right > 0.38f ? 1f : right < -0.38f ? -1f : 0f);
+    }
+
+    private static float YawOf(Vector3 d) => MathF.Atan2(d.X, -d.Z) * 180f / MathF.PI;
+
+    private static float Flat(Vector3 d) => MathF.Sqrt(d.X * d.X + d.Z * d.Z);
 
     private Ai_Damaged? Nearest(Vector3 from, out float distance)
     {

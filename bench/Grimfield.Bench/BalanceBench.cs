@@ -80,6 +80,12 @@ public sealed class BalanceBench : IBench
         var frames = (int)(maxSeconds * 60);
         for (var i = 0; i < frames && !platform.QuitRequested; i++) world.Step(1f / 60f);
         var report = bot.Finish();
+        if (report.EndedBy == "time" && world.FindFirst<MissionHudDriver>()?.Scene is { } sc)
+        {
+            Console.WriteLine($"    DIAG player {sc.Player.Position}");
+            foreach (var e in sc.Enemies)
+                if (e is not null && e.IsAlive && !e.IsDead) Console.WriteLine($"    DIAG enemy {e.GameObject.Name} {e.GameObject.Position} active {e.GameObject.ActiveInHierarchy}");
+        }
         world.Scenes.Load(GameScenes.Menu);
         return report;
     }

@@ -147,6 +147,8 @@ public sealed class AutoplayBot : IInputSource
         {
             _endSeen = 0f;
             Report.Outcome = outcome;
+            if (_scene is not null) Report.HealthLeft = (int)MathF.Ceiling(MathF.Max(0f, _scene.PlayerController.HitPoints));
+            if (outcome == "failed") Report.EndedBy = _scene is { PlayerController.IsDead: true } || Report.HealthLeft <= 0 ? "killed" : "time";
             Report.Read(_gc, _world.Prefs, after: true);
             _world.Log.Info("Autoplay reached the end panel: " + outcome);
         }

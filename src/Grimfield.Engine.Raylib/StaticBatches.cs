@@ -3,7 +3,8 @@ namespace Grimfield.Engine.Raylib;
 /// <summary>
 /// Static renderers that share a tint and a texture, baked into world space as one mesh, so a field of
 /// props costs a handful of draws. Props are also grouped by ground cell so batches out of view can be skipped.
-/// Rebuilt only when the set of static renderers changes.
+/// When the set of static renderers changes (a prop shown or hidden), only the groups whose members changed are
+/// baked again; every other batch stays on the card as it was.
 /// </summary>
 internal sealed class StaticBatches
 {
@@ -11,23 +12,27 @@ internal sealed class StaticBatches
     public const float CellSize = 40f;
 
     private readonly List<Batch> _batches = new();
+    private readonly Dictionary<(Rgba, PixelImage?, int, int), Batch> _byKey = new();
     private int _builtVersion = -1;
 
     public IReadOnlyList<Batch> Batches => _batches;
+
+    /// <summary>How many groups were baked by the last change (the rest were kept).</summary>
+    public int LastRebaked { get; private set; }
 
     public sealed class Batch
     {
         public required GpuMesh Mesh { get; init; }
         public required Rgba Tint { get; init; }
         public PixelImage? Texture { get; init; }
+        public required List<MeshRenderer> Members { get; init; }
     }
 
-    /// <summary>Rebuilds when the scene's static set has changed since the last build.</summary>
+    /// <summary>Brings the batches up to date when the scene's static set has changed since the last build.</summary>
     public void Sync(RenderScene scene)
     {
         if (scene.StaticVersion == _builtVersion) return;
         _builtVersion = scene.StaticVersion;
-        Clear();
 
         var groups = new Dictionary<(Rgba, PixelImage?, int, int), List<MeshRenderer>>();
         var renderers = scene.Renderers;
@@ -40,22 +45,46 @@ internal sealed class StaticBatches
             if (!groups.TryGetValue(key, out var list)) groups[key] = list = new List<MeshRenderer>();
             list.Add(r);
         }
-        foreach (var ((tint, texture, _, _), list) in groups)
+
+        LastRebaked = 0;
+        // Groups that are gone, or whose members changed, leave the card; unchanged ones stay.
+        var stale = new List<(Rgba, PixelImage?, int, int)>();
+        foreach (var (key, batch) in _byKey)
+            if (!groups.TryGetValue(key, out var now) || !SameMembers(batch.Members, now)) stale.Add(key);
+        foreach (var key in stale)
         {
+            _byKey[key].Mesh.Unload();
+            _byKey.Remove(key);
+        }
+        foreach (var (key, list) in groups)
+        {
+            if (_byKey.ContainsKey(key)) continue;
             try
             {
-                _batches.Add(new Batch { Mesh = GpuMesh.Upload(StaticBake.Bake(list), dynamic: false), Tint = tint, Texture = texture });
+                _byKey[key] = new Batch { Mesh = GpuMesh.Upload(StaticBake.Bake(list), dynamic: false), Tint = key.Item1, Texture = key.Item2, Members = list };
+                LastRebaked++;
             }
             catch (ArgumentException e)
             {
                 list[0].World.Log.Error($"Static meshes near '{list[0].GameObject.Name}' cannot be drawn: {e.Message}");
             }
         }
+        _batches.Clear();
+        _batches.AddRange(_byKey.Values);
+    }
+
+    private static bool SameMembers(List<MeshRenderer> before, List<MeshRenderer> now)
+    {
+        if (before.Count != now.Count) return false;
+        for (var i = 0; i < before.Count; i++) if (!ReferenceEquals(before[i], now[i])) return false;
+        return true;
     }
 
     public void Clear()
     {
         foreach (var b in _batches) b.Mesh.Unload();
         _batches.Clear();
+        _byKey.Clear();
+        _builtVersion = -1;
     }
 }

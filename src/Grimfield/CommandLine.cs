@@ -26,6 +26,7 @@ public sealed class CommandLine
           --report FILE         With --autoplay: write what happened as JSON at exit
           --quit-after-mission  With --autoplay: quit once the mission's end panel shows
           --sandbox             Open the test yard: every weapon, every enemy kind, barrels
+          --sandbox-enemies N   The test yard with N enemies (mostly walkers) instead of a few of each kind
           --help                Show this text
         """;
 
@@ -47,6 +48,7 @@ public sealed class CommandLine
     public string? Report { get; private set; }
     public bool QuitAfterMission { get; private set; }
     public bool Sandbox { get; private set; }
+    public int SandboxEnemies { get; private set; }
 
     /// <summary>Parses the arguments; a problem comes back as one line for the user, and no options.</summary>
     public static (CommandLine? Options, string? Error) Parse(IReadOnlyList<string> args)
@@ -95,6 +97,12 @@ public sealed class CommandLine
                     break;
                 case "--sandbox":
                     o.Sandbox = true;
+                    break;
+                case "--sandbox-enemies":
+                    var count = Value();
+                    if (!int.TryParse(count, NumberStyles.None, CultureInfo.InvariantCulture, out var enemies) || enemies <= 0 || enemies > 200)
+                        return (null, $"--sandbox-enemies needs a whole number from 1 to 200, not '{count}'");
+                    (o.Sandbox, o.SandboxEnemies) = (true, enemies);
                     break;
                 case "--gallery-shots":
                     o.GalleryShots = Value();

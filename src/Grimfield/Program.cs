@@ -69,6 +69,7 @@ int Run()
     using var signals = new ShutdownSignals(() => world.MainThread.Post(platform.Quit), log);
     prefs.SaveOnSceneChange(world.Scenes);
     if (options.GalleryShots is { } shotsFolder) GalleryShots.Of(world).Folder = Path.GetFullPath(shotsFolder);
+    Grimfield.Game.Sandbox.SandboxSceneBuilder.DefaultEnemyCount = options.SandboxEnemies;
     var bot = options.Autoplay ? AutoplayBot.Attach(world, options.Seed, options.QuitAfterMission) : null;
     Action<World>? openFirst = options.Level is { } level ? w => MissionLaunch.Start(w, level, options.Survival, options.Weapon) : null;
     if (GameStartup.Start(world, dataDir, options.Gallery, options.Sandbox, openFirst) is { } failedAtStart) return CannotGoOn(failedAtStart);

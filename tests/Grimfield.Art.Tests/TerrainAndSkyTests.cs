@@ -22,6 +22,41 @@ public sealed class TerrainAndSkyTests
         Assert.True(float.IsFinite(t.HeightAt(1e6f, -1e6f)), "outside the patch the edge height is used");
     }
 
+    [Theory]
+    [InlineData(Setting.Farmland)]
+    [InlineData(Setting.Forest)]
+    [InlineData(Setting.Town)]
+    public void Ground_colours_blend_from_triangle_to_triangle_with_no_step_at_an_edge(Setting setting)
+    {
+        // every triangle meeting at a grid point gives it the same colour, so edges cannot saw-tooth
+        var mesh = Library.Default.Terrain(setting).Mesh;
+        var seen = new Dictionary<(int, int), Engine.Rgba>();
+        var distinct = new HashSet<Engine.Rgba>();
+        for (var i = 0; i < mesh.VertexCount; i++)
+        {
+            var key = ((int)MathF.Round(mesh.Positions[i].X * 100), (int)MathF.Round(mesh.Positions[i].Z * 100));
+            if (seen.TryGetValue(key, out var c)) Assert.Equal(c, mesh.Colors[i]);
+            else seen[key] = mesh.Colors[i];
+            distinct.Add(mesh.Colors[i]);
+        }
+        Assert.True(distinct.Count > 200, $"{setting}: only {distinct.Count} colours over the ground");
+    }
+
+    [Fact]
+    public void The_lake_surface_is_level_smooth_and_clearer_toward_its_shore()
+    {
+        var t = Library.Default.Terrain(Setting.Forest);
+        var water = t.Water!;
+        var c = t.Shape.LakeCenter!.Value;
+        var top = Enumerable.Range(0, water.VertexCount).Where(i => MathF.Abs(water.Positions[i].Y - t.WaterLevel) < 1e-4f && water.Normals[i].Y > 0).ToArray();
+        Assert.NotEmpty(top);
+        Assert.All(top, i => Assert.Equal(Vector3.UnitY, water.Normals[i]));
+        var middle = top.Where(i => Vector2.Distance(new(water.Positions[i].X, water.Positions[i].Z), c) < 1f).Max(i => water.Colors[i].A);
+        var nearShore = top.Where(i => MathF.Abs(Vector2.Distance(new(water.Positions[i].X, water.Positions[i].Z), c) / t.Shape.LakeRadius - 0.9f) < 0.02f).Min(i => water.Colors[i].A);
+        Assert.True(nearShore < middle, $"shore alpha {nearShore}, middle {middle}");
+        Assert.True(middle < 255, "the water is opaque");
+    }
+
     [Fact]
     public void Paths_are_flatter_than_open_ground()
     {

@@ -185,6 +185,9 @@ public static class CharacterGenerator
             var cuff = lowerSleeve ? Vector3.Lerp(w[low], w[hand], 0.7f) : w[low];
             if (lowerSleeve) b.Limb(w[low], cuff, limb * 0.98f, limb * 0.9f, 5, k.Shirt);
             b.Limb(cuff, w[hand], limb * (lowerSleeve ? 0.82f : 0.95f), limb * 0.75f, 5, k.Skin);
+            // dirt and bruising ground into the bare forearm
+            b.Box(Vector3.Lerp(cuff, w[hand], 0.45f) + new Vector3(0, 0, limb * 0.72f), new Vector3(limb * 1.1f, Vector3.Distance(cuff, w[hand]) * 0.35f, limb * 0.3f),
+                side == 0 ? ZombieGrime : Hex(0x5E5A4A), 0, 0, side == 0 ? 12 : -8);
             b.Joint = hand;
             b.Box(w[hand] + new Vector3(0, -0.05f * s, 0.005f), new Vector3(limb * 1.6f, 0.1f * s, limb * 0.9f), k.Skin);
             b.Box(w[hand] + new Vector3(0, -0.12f * s, 0.015f), new Vector3(limb * 1.4f, 0.05f * s, limb * 0.5f), ZombieSkinDark, 0, 20, 0); // clawed fingers

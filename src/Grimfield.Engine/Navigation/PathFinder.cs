@@ -43,6 +43,12 @@ public sealed class PathFinder
     /// <summary>Cells a search may open before it gives up (a very large stage with no way through).</summary>
     public int MaxExpansions { get; set; } = 60_000;
 
+    /// <summary>
+    /// How strongly the search leans towards the goal: 1 finds the shortest walk; a little more opens far fewer
+    /// cells on open ground for a walk at most that much longer (and in practice barely longer, after pulling tight).
+    /// </summary>
+    public float HeuristicWeight { get; set; } = 1.2f;
+
     /// <summary>Cells opened by the last search (for the bench).</summary>
     public int LastExpansions { get; private set; }
 
@@ -104,7 +110,8 @@ public sealed class PathFinder
         _cost[from] = 0f;
         _parent[from] = from;
         _seen[from] = stamp;
-        Push(from, Heuristic(from % width, from / width, goalX, goalZ));
+        var weight = Math.Clamp(HeuristicWeight, 1f, 3f);
+        Push(from, weight * Heuristic(from % width, from / width, goalX, goalZ));
         var expansions = 0;
         while (_heapCount > 0)
         {
@@ -126,7 +133,7 @@ public sealed class PathFinder
                 _seen[next] = stamp;
                 _cost[next] = g;
                 _parent[next] = current;
-                Push(next, g + Heuristic(next % width, next / width, goalX, goalZ));
+                Push(next, g + weight * Heuristic(next % width, next / width, goalX, goalZ));
             }
         }
         LastExpansions = expansions;

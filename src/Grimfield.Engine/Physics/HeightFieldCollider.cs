@@ -111,6 +111,14 @@ public sealed class HeightFieldCollider : Collider
     {
         distance = 0;
         normal = Vector3.UnitY;
+        if (MathF.Abs(direction.X) < 1e-6f && MathF.Abs(direction.Z) < 1e-6f)
+        {
+            // Straight down (ground probes, the walk grid): read the height under the ray.
+            if (direction.Y >= 0f || !Sample(origin.X, origin.Z, out var h, out var n) || origin.Y < h || origin.Y - h > maxDistance) return false;
+            distance = origin.Y - h;
+            normal = n;
+            return true;
+        }
         // The caller already knows the ray meets the bounds; walk only the stretch inside them.
         if (!Bounds.Grown(1e-3f).Clip(origin, direction, maxDistance, out var enter, out var exit)) return false;
         var step = _cellSize * 0.25f;

@@ -20,14 +20,20 @@ public sealed class SandboxSceneBuilder : SceneBuilder
     private SoundLibrary? _sounds;
     private ShooterContent? _content;
 
+    /// <summary>The enemy count of a yard opened from the menu of scenes (the command line's choice); 0 a few of each kind.</summary>
+    public static int DefaultEnemyCount { get; set; }
+
     /// <summary>How many enemies; 0 places a few of each kind round the yard.</summary>
-    public int EnemyCount { get; init; }
+    public int EnemyCount { get; init; } = DefaultEnemyCount;
 
     /// <summary>Every enemy hunts the player from the start (the bench's crowd).</summary>
     public bool AllHunt { get; init; }
 
     /// <summary>The player cannot die (the bench).</summary>
     public bool Invulnerable { get; init; }
+
+    /// <summary>Only the ground, the props and a still camera at the player's place: the bench's bare loop.</summary>
+    public bool StaticOnly { get; init; }
 
     /// <summary>The player once built (tests and the bench read it).</summary>
     public PlayerController? Player { get; private set; }
@@ -67,6 +73,13 @@ public sealed class SandboxSceneBuilder : SceneBuilder
 
         var start = new Vector3(0, 0, 22);
         start.Y = terrain.HeightAt(start.X, start.Z) + 0.05f;
+        if (StaticOnly)
+        {
+            var eye = world.Create("Eye");
+            eye.LocalPosition = start + new Vector3(0, 1.62f, 0);
+            eye.AddComponent(new Camera { FieldOfView = 70f, Far = 300f, Near = 0.05f });
+            return;
+        }
         var player = BuildPlayer(world, art, content, start);
         Player = player;
         BuildEnemies(world, art, content, terrain, player);
@@ -207,6 +220,8 @@ public sealed class SandboxSceneBuilder : SceneBuilder
         {
             var w = MakeWeapon(world, art, viewCamera, player, head, stats, content.Melee);
             w.HaveWeapon = true;
+            // The yard is for trying things: every gun comes with a full reserve.
+            w.Reserve = w.MaxReserve;
             belt.Add(w);
         }
         var grenade = new WeaponController { Stats = content.Grenade, Melee = content.Melee, HaveWeapon = true, Eye = head, Owner = player };

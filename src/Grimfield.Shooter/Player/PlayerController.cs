@@ -316,6 +316,7 @@ public sealed class PlayerController : Component
         Crosshair.Visible = false;
         Weapons?.HolsterAll();
         if (Look is not null) Look.CapturePointer = false;
+        Log.Info("Player died");
         ShooterHooks.Of(World).PlayerDied(this);
     }
 }

@@ -23,7 +23,7 @@ public sealed class WeaponView : Component
     public PlayerController? Player { get; set; }
 
     /// <summary>Where the model rests at the hip, in the camera's space.</summary>
-    public Vector3 HipPosition { get; set; } = new(0.17f, -0.17f, -0.42f);
+    public Vector3 HipPosition { get; set; } = new(0.16f, -0.18f, -0.5f);
 
     /// <summary>Where it sits when aiming down the sights.</summary>
     public Vector3 AimPosition { get; set; } = new(0f, -0.105f, -0.3f);

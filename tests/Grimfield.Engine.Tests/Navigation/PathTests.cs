@@ -110,4 +110,30 @@ public sealed class PathTests
         Assert.True(world.Navigation.FindPath(West, new Vector3(9.8f, 0, 0), path));
         Assert.True(path[^1].X < 9.6f);
     }
+
+    [Fact]
+    public void On_terrain_a_path_climbs_gentle_ground_and_goes_round_a_steep_hill()
+    {
+        var world = Worlds.New();
+        var go = world.Create("terrain");
+        go.LocalPosition = new Vector3(-20, 0, -20);
+        go.Layer = Layers.Terrain;
+        var field = go.AddComponent<HeightFieldCollider>();
+        const int n = 41;
+        var heights = new float[n * n];
+        for (var z = 0; z < n; z++)
+            for (var x = 0; x < n; x++)
+            {
+                // A gentle rise to the east, and a steep cone at the centre.
+                var d = MathF.Sqrt((x - 20) * (x - 20) + (z - 20) * (z - 20));
+                heights[z * n + x] = x * 0.1f + MathF.Max(0f, 6f - d * 2f);
+            }
+        field.SetHeights(heights, n, n, 1f);
+        var grid = world.Navigation.Build();
+        Assert.False(grid.IsWalkable(new Vector3(0.5f, 0, 1.5f)), "the cone's flank is too steep");
+        var path = new List<Vector3>();
+        Assert.True(world.Navigation.FindPath(new Vector3(-10, 0, 0), new Vector3(10, 0, 0), path));
+        Assert.Contains(path, p => MathF.Abs(p.Z) > 2f);
+        Assert.Equal(3f, path[^1].Y, 1);
+    }
 }

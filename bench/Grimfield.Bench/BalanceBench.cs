@@ -8,7 +8,8 @@ using Grimfield.Game.Scenes;
 namespace Grimfield.Bench;
 
 /// <summary>
-/// How often the autoplay bot completes each story level: 20 seeded runs per level, headless. The levels run in
+/// How often the autoplay bot completes each story level: 20 seeded runs per level, headless, with the weapon
+/// and the medic kits and grenades a player would carry by then (<see cref="WeaponFor"/>, <see cref="PlayOnce"/>). The levels run in
 /// child processes side by side (the mission keeps its controller in a static, so one world per process).
 /// Usage: -- balance [first last] [seeds]; a child is started as -- balance-level L seeds.
 /// </summary>
@@ -47,7 +48,7 @@ public sealed class BalanceBench : IBench
         output.WriteLine($"({seeds} seeds per level, {started.Elapsed.TotalSeconds:0} s)");
     }
 
-    /// <summary>The weapon a player would carry by then: the pistol first, the rifle from level 4, the M4 from level 9.</summary>
+    /// <summary>The weapon a player would carry by then: the pistol first, the AK47 from level 4, the M4 from level 9.</summary>
     public static int WeaponFor(int level) => level < 4 ? 0 : level < 9 ? 1 : 2;
 
     /// <summary>One level's runs, in this process; prints one table row.</summary>
@@ -79,6 +80,9 @@ public sealed class BalanceBench : IBench
         EnemyModel.Animate = false;
         GameScenes.Register(world);
         var bot = AutoplayBot.Attach(world, seed, quitAfterMission: true);
+        // What a player has bought by then: a medic kit for every three levels and a grenade for every three.
+        world.Prefs.SetInt(Grimfield.Game.Progress.ProgressKeys.InGameMedic, 1 + level / 3);
+        world.Prefs.SetInt(Grimfield.Game.Progress.ProgressKeys.InGameGrenade, 0);
         MissionLaunch.Start(world, level, survival, weapon);
         var platform = (HeadlessPlatform)world.Platform;
         var frames = (int)(maxSeconds * 60);

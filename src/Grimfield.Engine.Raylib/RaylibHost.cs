@@ -47,6 +47,7 @@ public sealed class RaylibHost : IDisposable
     private SceneRenderer? _renderer;
     private RaylibAudio? _audio;
     private bool _wasFocused = true;
+    private readonly DisplayApplier _display;
     private bool _warmUp;
 
     public RaylibHost(World world, HostOptions options, IReadOnlyList<IDrawLayer>? layers = null)
@@ -54,6 +55,7 @@ public sealed class RaylibHost : IDisposable
         _world = world;
         _options = options;
         _layers = layers ?? [];
+        _display = new DisplayApplier(options.VSync);
         world.InputSource ??= new RaylibInputSource();
         world.Scenes.Unloading += _ => SaveStore();
         // Upload a freshly built scene's meshes before its first frame is shown, not piece by piece in play.
@@ -150,6 +152,7 @@ public sealed class RaylibHost : IDisposable
             _world.Step(MathF.Min(Raylib_cs.Raylib.GetFrameTime(), MaxStep));
             // Read through the game's input, which also catches taps shorter than a frame.
             if (_world.Input.WasPressed(Key.F11)) Raylib_cs.Raylib.ToggleBorderlessWindowed();
+            _display.Apply(_world);
             platform?.ApplyPointer();
             _audio!.Update(_world);
 
@@ -173,6 +176,8 @@ public sealed class RaylibHost : IDisposable
         var minimised = Raylib_cs.Raylib.IsWindowMinimized() || Raylib_cs.Raylib.IsWindowHidden();
         var rate = FramePacing.TargetRate(_options.LimitFrames,
             Raylib_cs.Raylib.GetMonitorRefreshRate(Raylib_cs.Raylib.GetCurrentMonitor()), focused, minimised);
+        // The player's own limit from the settings holds the frames lower still.
+        if (DisplaySettings.Of(_world).Requested is { FrameRateLimit: > 0 } wish) rate = rate > 0 ? Math.Min(rate, wish.FrameRateLimit) : wish.FrameRateLimit;
         if (rate == _targetRate) return;
         _targetRate = rate;
         Raylib_cs.Raylib.SetTargetFPS(rate);

@@ -46,6 +46,17 @@ public sealed class GameProcess : IDisposable
     /// <summary>Starts the game with a fresh data folder and any further arguments.</summary>
     public static GameProcess Start(params string[] args) => StartIn(NewDataDir(), args);
 
+    /// <summary>Starts the game again on the data folder an earlier run (now ended) used.</summary>
+    public static GameProcess StartAgain(GameProcess earlier, params string[] args)
+    {
+        ArgumentNullException.ThrowIfNull(earlier);
+        return StartIn(earlier.DataDir, args);
+    }
+
+    /// <summary>As <see cref="Start(string[])"/>, with further environment variables for the game.</summary>
+    public static GameProcess Start(IReadOnlyDictionary<string, string> environment, params string[] args) =>
+        StartIn(NewDataDir(), args, environment);
+
     /// <summary>Starts the game with a player already remembered, so no sign-in box covers the title.</summary>
     public static GameProcess StartSignedIn(string playerName, params string[] args) =>
         StartSignedIn(playerName, new Dictionary<string, string>(), args);

@@ -1,7 +1,7 @@
 namespace Grimfield.EndToEnd.Tests;
 
 /// <summary>
-/// The services screen reached from the title, driven by real clicks: adverts, a score submission, the
+/// The services screen reached from the menu, driven by real clicks: adverts, a score submission, the
 /// leaderboards and the alerts. The program's log (its stderr) says what each service did.
 /// </summary>
 [Collection(OneWindowAtATime.Name)]
@@ -11,7 +11,7 @@ public sealed class ServicesScreenTests
     private static readonly TimeSpan StepTimeout = TimeSpan.FromSeconds(20);
 
     // Buttons on the 1920×1080 reference screen.
-    private static readonly (float X, float Y) ServicesButton = (795, 864);
+    private static readonly (float X, float Y) ServicesButton = MenuSpots.Services;
     private static readonly (float X, float Y) Interstitial = (630, 240);
     private static readonly (float X, float Y) Rewarded = (980, 240);
     private static readonly (float X, float Y) SubmitScore = (630, 480);
@@ -39,6 +39,8 @@ public sealed class ServicesScreenTests
         using var game = GameProcess.StartSignedIn("Ash", SteadyAdverts, "--windowed", "1280x720");
         game.WaitForWindow(WindowTimeout);
         game.WaitForLog("Login success: True", StepTimeout);
+        game.Click(MenuSpots.Agree.X, MenuSpots.Agree.Y);
+        game.WaitFor("the home panel", f => Looks.AmberShare(game, f, MenuSpots.PlayArea) > 0.3, StepTimeout);
 
         game.Click(ServicesButton.X, ServicesButton.Y);
         WaitForServices(game, "the services screen");

@@ -15,10 +15,22 @@ public sealed class ShutdownTests
         using var game = GameProcess.StartSignedIn("Ash");
         game.WaitForWindow(WindowTimeout);
         game.WaitForPicture(TimeSpan.FromSeconds(20));
+        // The remembered account writes its name when the sign-in finishes; type after that.
+        game.WaitForLog("Login success: True", TimeSpan.FromSeconds(20));
 
-        // The title's name field, then keys typed into it: each is a change, the last just before the signal.
-        game.Click(1100, 570);
-        game.Key("ctrl+a", "Z", "e", "d");
+        // The name field on the settings panel, then a new name typed over the old one.
+        game.Click(MenuSpots.Agree.X, MenuSpots.Agree.Y);
+        game.WaitFor("the home panel", f => Looks.AmberShare(game, f, MenuSpots.PlayArea) > 0.3, TimeSpan.FromSeconds(20));
+        game.Click(MenuSpots.Settings.X, MenuSpots.Settings.Y);
+        game.WaitFor("the settings", f => Looks.AmberShare(game, f, MenuSpots.SettingsBackArea) > 0.3, TimeSpan.FromSeconds(20));
+        game.Click(MenuSpots.NameField.X, MenuSpots.NameField.Y);
+        // One key per frame or two: on the software renderer a menu frame can outlast two quick taps of one key.
+        var keys = new[] { "End", "BackSpace", "BackSpace", "BackSpace", "Z", "e", "d" };
+        for (var i = 0; i < keys.Length; i++)
+        {
+            if (i > 0) Thread.Sleep(250);
+            game.Key(keys[i]);
+        }
         game.Signal(signal);
 
         Assert.True(game.WaitForExit(TimeSpan.FromSeconds(20)), "The game did not end after the signal.\n" + game.Output);

@@ -1,6 +1,6 @@
 namespace Grimfield.EndToEnd.Tests;
 
-/// <summary>Characters the UI font lacks, in a player's name on the title.</summary>
+/// <summary>Characters the UI font lacks, in a player's name on the menu's settings panel.</summary>
 [Collection(OneWindowAtATime.Name)]
 public sealed class WideCharacterTests
 {
@@ -14,8 +14,8 @@ public sealed class WideCharacterTests
         "/usr/share/fonts/noto-cjk/NotoSansCJKsc-Regular.otf",
     ];
 
-    // The title's name field on the 1920×1080 reference screen.
-    private const float FieldLeft = 930, FieldTop = 540, FieldRight = 1270, FieldBottom = 600;
+    // The settings panel's name field on the 1920×1080 reference screen.
+    private const float FieldLeft = 575, FieldTop = 512, FieldRight = 945, FieldBottom = 568;
 
     [Fact]
     public void Chinese_characters_are_drawn_from_a_font_that_has_them_not_as_replacement_marks()
@@ -40,6 +40,11 @@ public sealed class WideCharacterTests
         using var game = GameProcess.StartSignedIn(name, "--windowed", "1280x720");
         game.WaitForWindow(WindowTimeout);
         game.WaitForPicture(TimeSpan.FromSeconds(20));
+        game.WaitForLog("Login success: True", TimeSpan.FromSeconds(20));
+        game.Click(MenuSpots.Agree.X, MenuSpots.Agree.Y);
+        game.WaitFor("the home panel", f => Looks.AmberShare(game, f, MenuSpots.PlayArea) > 0.3, TimeSpan.FromSeconds(20));
+        game.Click(MenuSpots.Settings.X, MenuSpots.Settings.Y);
+        game.WaitFor("the settings", f => Looks.AmberShare(game, f, MenuSpots.SettingsBackArea) > 0.3, TimeSpan.FromSeconds(20));
         Thread.Sleep(1500); // the font is rebuilt with the name's characters between frames
         var frame = game.Capture();
         var (left, top) = game.ToWindow(FieldLeft, FieldTop);

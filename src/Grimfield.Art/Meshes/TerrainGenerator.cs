@@ -242,8 +242,8 @@ public static class TerrainGenerator
                 var alongX = noise.Hash(cx, cz + 5) > 0.5f;
                 var k = (alongX ? p.Z : p.X) / cell;
                 var row = 0.5f + 0.5f * MathF.Cos(MathF.PI * 0.5f * MathF.Round(k));
-                var crop = pick > 0.8f ? FarmGrassDry : Hex(0x6E8C2C); // a ripe field or a green one, both apart from the grass
-                return (Rgba.Lerp(Rgba.Lerp(crop, FarmDirt, 0.75f), crop, row), weight);
+                var crop = pick > 0.8f ? Hay : Hex(0x6E8C2C); // a ripe field or a green one, both apart from the grass
+                return (Rgba.Lerp(Rgba.Lerp(crop, FarmDirt, 0.6f), crop, row), weight);
             }
             case Setting.Town when pick > 0.5f:
                 return (Rgba.Lerp(Concrete, Rubble, noise.Value(p.X * 0.08f, p.Z * 0.08f) * 0.5f), weight);

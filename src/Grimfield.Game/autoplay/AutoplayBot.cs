@@ -368,8 +368,8 @@ public sealed class AutoplayBot : IInputSource
             return;
         }
 
-        // A grenade into a group at middle distance.
-        if (_grenadeCooldown <= 0f && distance is > 8f and < 24f && scene.Belt.Grenade is { Reserve: > 0 } && Around(target!.GameObject.Position, 5f) >= 3)
+        // A grenade into a group at middle distance, well out of its own blast (it is reached here only on target).
+        if (_grenadeCooldown <= 0f && distance is > 13f and < 24f && scene.Belt.Grenade is { Reserve: > 0 } && Around(target!.GameObject.Position, 5f) >= 3)
         {
             Press(input, keys.Grenade, true);
             _grenadeCooldown = 5f;

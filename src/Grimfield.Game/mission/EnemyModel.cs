@@ -29,19 +29,18 @@ public sealed class EnemyModel : Component, IEnemyAnimation
 
     protected override void Awake()
     {
+        // A copy (a spawned enemy) brings the template's model along; it poses a mesh of its own instead.
+        if (GameObject.FindChild("Model") is { } copied)
+        {
+            copied.SetActive(false);
+            World.Remove(copied);
+        }
         _animator = new PoseAnimator(Character, 0.2f);
         var rest = Character.Mesh;
         var mesh = new MeshData(rest.Name, _animator.Positions, _animator.Normals, rest.Colors, rest.Uvs, rest.Indices);
         _animator.Update(0f);
         var body = World.Create("Model", GameObject);
         _renderer = body.AddComponent(new MeshRenderer { Dynamic = true, Mesh = mesh });
-    }
-
-    protected override void OnCopied(CopyMap map)
-    {
-        // A copy poses its own mesh: Awake makes a fresh animator and model for it.
-        var model = GameObject.FindChild("Model");
-        if (model is not null) World.Remove(model);
     }
 
     public void Play(string state, bool restart = false)

@@ -115,6 +115,32 @@ public static class ProgressKeys
     public const string PlayerName = "player_name";
     public const string PlayerNameDefault = "Player Name";
 
+    /// <summary>Desktop settings of the settings panel: window, view and sound, each with the default a fresh install has.</summary>
+    public const string ScreenWidth = "ScreenWidth";
+    public const int ScreenWidthDefault = 1280;
+    public const string ScreenHeight = "ScreenHeight";
+    public const int ScreenHeightDefault = 720;
+    /// <summary>0 windowed, 1 borderless fullscreen.</summary>
+    public const string WindowMode = "WindowMode";
+    public const int WindowModeDefault = 0;
+    public const string VSync = "VSync";
+    public const int VSyncDefault = 1;
+    /// <summary>Most frames per second; 0 is no limit.</summary>
+    public const string FrameRateLimit = "FrameRateLimit";
+    public const int FrameRateLimitDefault = 0;
+    /// <summary>Vertical field of view of the player's camera, in degrees (float).</summary>
+    public const string FieldOfView = "FieldOfView";
+    public const float FieldOfViewDefault = 70f;
+    public const string InvertY = "InvertY";
+    public const int InvertYDefault = 0;
+    /// <summary>Volumes from 0 to 1 (floats); the music one is the desktop's, beside the mission's own "Music".</summary>
+    public const string MasterVolume = "MasterVolume";
+    public const string MusicVolume = "MusicVolume";
+    public const string EffectsVolume = "EffectsVolume";
+    public const float VolumeDefault = 1f;
+    public const string Subtitles = "Subtitles";
+    public const int SubtitlesDefault = 1;
+
     /// <summary>Held count of a collectable item: the key is the item's name exactly, case included.</summary>
     public static string Item(string itemName) => itemName;
     public const int ItemDefault = 0;

@@ -20,7 +20,7 @@ public static class GameScenes
     {
         ArgumentNullException.ThrowIfNull(world);
         world.Scenes.BuildFailed += (_, name, e) => MenuNotice.Post($"{name} could not be opened ({e.Message}). The details are in the log.");
-        world.Scenes.Register(Menu, "Menu", () => new TitleSceneBuilder());
+        world.Scenes.Register(Menu, "Menu", () => new MenuSceneBuilder());
         for (var i = FirstMission; i <= LastMission; i++)
         {
             var index = i;

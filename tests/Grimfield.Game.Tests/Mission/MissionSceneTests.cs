@@ -113,3 +113,36 @@ public sealed class AutoplaySceneTests : ServicesTest
         Assert.NotEqual(Played(first), Played(Run(5)));
     }
 }
+
+/// <summary>A survival run on level 5 that ends in the player's death.</summary>
+[Collection(ServicesCollection.Name)]
+public sealed class SurvivalSceneTests : ServicesTest
+{
+    [Fact]
+    public void A_survival_run_ends_in_failure_with_the_score_stored_and_submitted()
+    {
+        var services = new FakeGameServices { LoggedIn = true };
+        Grimfield.Game.Services.Sdk.ServiceSdks.GameServices = services;
+        GameScenes.Register(World);
+        var bot = AutoplayBot.Attach(World, 3, quitAfterMission: false);
+        MissionLaunch.Start(World, 5, survival: true, weapon: 1);
+        for (var i = 0; i < 60 * 90; i++) World.Step(1f / 60f);
+        var scene = World.FindFirst<MissionHudDriver>()!.Scene;
+        var gc = scene.Controller;
+        Assert.True(gc.totalActiveZombie <= gc.totalZombieLimit);
+        Assert.True(scene.Spawners.Count > 0 && scene.Enemies.Count > 0, "the spawners sent enemies");
+        var kills = gc.Enemieskilled;
+        Assert.True(kills > 0, "the bot killed some of them");
+
+        scene.PlayerController.ApplyDamage(1000f, scene.Player.Position + System.Numerics.Vector3.UnitX);
+        for (var i = 0; i < 60 * 6; i++) World.Step(1f / 60f);
+
+        Assert.Equal("failed", bot.Finish().Outcome);
+        Assert.True(gc.Panels[3].ActiveSelf);
+        var score = gc.Enemieskilled * 50;
+        Assert.Equal(score, World.Prefs.GetInt(ProgressKeys.HighScore(1), 0));
+        Assert.Contains((score, 0), services.Submitted.Select(s => ((int)s.Score, s.Board)));
+        Assert.StartsWith($"Zombies Killed : {gc.Enemieskilled} \nTime Survived : ", gc.GameOverText[1].Text, StringComparison.Ordinal);
+        Assert.Equal(gc.Enemieskilled * 10, World.Prefs.GetInt(ProgressKeys.Coins, 0));
+    }
+}

@@ -56,6 +56,7 @@ public sealed class StartupTests : ServicesTest
         var folder = Path.Combine(_folder.Path, "content");
         Directory.CreateDirectory(folder);
         File.WriteAllText(Path.Combine(folder, "services.json"), "{ \"adverts\": 7 }");
+        File.Copy(Path.Combine(AppContext.BaseDirectory, "content", "menu.json"), Path.Combine(folder, "menu.json"));
         var world = new World(new WorldServices { Log = World.Log, Resources = new TextResources(folder) }) { RethrowErrors = true };
         MenuNotice.TakePending();
 
@@ -65,7 +66,7 @@ public sealed class StartupTests : ServicesTest
         Assert.NotNull(AdManager.instance);
         Assert.Equal(new ServicesConfig().InterstitialAdIdAndroid, AdManager.instance!.InterstitialAdIdAndroid);
         Assert.Contains(Logs.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("services.json", StringComparison.Ordinal));
-        Assert.Contains("services settings", world.FindFirst<Grimfield.Game.Ui.TitleScreen>()!.Status!.MenuMessage, StringComparison.Ordinal);
+        Assert.Contains("services settings", world.FindFirst<Grimfield.Game.Menu.MenuScreen>()!.Status!.MenuMessage, StringComparison.Ordinal);
     }
 
     protected override void Cleanup() => _folder.Dispose();

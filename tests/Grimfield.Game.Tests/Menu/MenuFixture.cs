@@ -5,26 +5,28 @@ using Grimfield.Game.Progress;
 using Grimfield.Game.Scenes;
 using Grimfield.Game.Services;
 using Grimfield.Game.Services.Sdk;
+using Grimfield.Game.Menu;
+using Grimfield.Game.Tests.Services;
 using Grimfield.Game.Ui;
 
-namespace Grimfield.Game.Tests.Title;
+namespace Grimfield.Game.Tests.Menu;
 
-/// <summary>The title reads shared things (the menu's pending message, the services' shared instances), so its tests run alone.</summary>
+/// <summary>The menu reads shared things (the pending message, the services' shared instances), so its tests run alone.</summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class TitleCollection
+public sealed class MenuCollection
 {
-    public const string Name = "Title (shared messages)";
+    public const string Name = "Menu (shared messages)";
 }
 
 /// <summary>
-/// The real scenes in a headless world with a scripted keyboard and pad. Each test starts on the title with
+/// The real scenes in a headless world with a scripted keyboard and pad. Each test starts on the menu with
 /// nothing pending and leaves nothing shared behind.
 /// </summary>
-public abstract class TitleTest : IDisposable
+public abstract class MenuTest : IDisposable
 {
     protected const float Frame = 1f / 60f;
 
-    protected TitleTest(IPrefs? prefs = null, TextResources? resources = null)
+    protected MenuTest(IPrefs? prefs = null, TextResources? resources = null)
     {
         ResetShared();
         Prefs = prefs ?? new MemoryPrefs();
@@ -50,15 +52,45 @@ public abstract class TitleTest : IDisposable
     protected HeadlessPlatform Platform { get; }
 
     protected UiEventSystem Events => UiSystem.Ensure(World);
-    protected TitleScreen Title => World.FindFirst<TitleScreen>() ?? throw new InvalidOperationException("The title is not shown.");
+    protected MenuManager Menu => World.FindFirst<MenuManager>() ?? throw new InvalidOperationException("The menu is not shown.");
+    protected MenuScreen Screen => World.FindFirst<MenuScreen>() ?? throw new InvalidOperationException("The menu is not shown.");
+    protected FakeAnalytics Analytics { get; } = new();
+    protected FakeAdvertising Adverts { get; } = new();
+    protected FakeGameServices GameServices { get; } = new();
 
-    /// <summary>Loads the title and runs its first frame (when screens read the store).</summary>
-    protected TitleScreen OpenTitle()
+    /// <summary>Loads the menu and runs its first frame (when screens read the store).</summary>
+    protected MenuManager OpenMenu()
     {
         World.Scenes.Load(GameScenes.Menu);
         Step();
-        return Title;
+        return Menu;
     }
+
+    /// <summary>A menu whose privacy policy was accepted before, as on every start after the first.</summary>
+    protected MenuManager OpenAgreedMenu()
+    {
+        Prefs.SetInt(ProgressKeys.PrivacyPolicy, 1);
+        return OpenMenu();
+    }
+
+    /// <summary>Puts the fakes behind the services; the menu's builder then makes the singletons on them.</summary>
+    protected void UseFakeServices()
+    {
+        ServiceSdks.Analytics = Analytics;
+        ServiceSdks.Advertising = Adverts;
+        ServiceSdks.GameServices = GameServices;
+    }
+
+    /// <summary>Opens the menu and hands back its status strip.</summary>
+    protected StatusStrip OpenMenuStrip()
+    {
+        OpenMenu();
+        return Screen.Status!;
+    }
+
+    protected bool Showing(int panel) => Menu.Panels[panel].ActiveInHierarchy;
+
+    protected string FocusedName => Events.Focused?.GameObject.Name ?? "(none)";
 
     protected void Step(int frames = 1)
     {

@@ -5,43 +5,43 @@ using Grimfield.Game.Progress;
 using Grimfield.Game.Scenes;
 using Grimfield.Game.Ui;
 
-namespace Grimfield.Game.Tests.Title;
+namespace Grimfield.Game.Tests.Menu;
 
-[Collection(TitleCollection.Name)]
-public sealed class StatusStripStoreTests() : TitleTest(new NoticeStore { Notice = DamagedLine })
+[Collection(MenuCollection.Name)]
+public sealed class StatusStripStoreTests() : MenuTest(new NoticeStore { Notice = DamagedLine })
 {
     private const string DamagedLine = "Your saved progress was damaged; it was set aside and a fresh save begun.";
 
     private NoticeStore Store => (NoticeStore)Prefs;
-    private StatusStrip Strip => Title.Status!;
+    private StatusStrip Strip => Screen.Status!;
 
     [Fact]
     public void Nothing_to_say_hides_the_strip()
     {
-        using var plain = new PlainTitle();
+        using var plain = new PlainMenu();
         var strip = plain.Open();
         Assert.False(strip.IsVisible);
         Assert.Equal("", strip.Message);
     }
 
     [Fact]
-    public void The_damaged_save_notice_shows_on_the_first_title_and_not_again_for_the_same_store()
+    public void The_damaged_save_notice_shows_on_the_first_menu_and_not_again_for_the_same_store()
     {
-        OpenTitle();
+        OpenMenu();
         Assert.True(Strip.IsVisible);
         Assert.Equal(DamagedLine, Strip.Label.Text);
         Assert.False(Strip.IsWarning);
 
         World.Prefs.SetInt(Grimfield.Game.Progress.ProgressKeys.Level, 1);
         World.Scenes.Load(GameScenes.FirstMission);
-        OpenTitle();
+        OpenMenu();
         Assert.False(Strip.IsVisible);
     }
 
     [Fact]
     public void A_saving_warning_shows_in_red_while_it_lasts_and_goes_when_saving_works_again()
     {
-        OpenTitle();
+        OpenMenu();
         Store.Warning = "Cannot save your progress: the disk is full.";
         Step();
 
@@ -72,7 +72,7 @@ public sealed class StatusStripStoreTests() : TitleTest(new NoticeStore { Notice
     [InlineData(LongWarning)]
     public void The_whole_two_file_notice_or_a_long_saving_warning_can_be_read(string message)
     {
-        OpenTitle();
+        OpenMenu();
         Strip.StoreNotice = message == TwoFileNotice ? message : null;
         Store.Warning = message == LongWarning ? message : null;
         Step();
@@ -90,16 +90,16 @@ public sealed class StatusStripStoreTests() : TitleTest(new NoticeStore { Notice
     [Theory]
     [InlineData("Cannot save your progress.")]
     [InlineData(LongWarning + " " + TwoFileNotice)]
-    public void The_strip_sits_above_the_title_and_never_over_a_button(string warning)
+    public void The_strip_sits_above_the_top_bar_and_never_over_a_button(string warning)
     {
-        OpenTitle();
+        OpenAgreedMenu();
         Store.Warning = warning;
         Step();
 
         var strip = Strip.Bar.GetComponent<RectTransform>()!.CanvasRect;
-        var title = Find<RectTransform>("Title").CanvasRect;
-        Assert.True(strip.Y + strip.Height <= title.Y + 20, $"strip {strip} runs into the title {title}");
-        foreach (var name in new[] { "PlayButton", "ServicesButton", "QuitButton" })
+        var bar = Find<RectTransform>("TopBar").CanvasRect;
+        Assert.True(strip.Y + strip.Height <= bar.Y, $"strip {strip} runs into the top bar {bar}");
+        foreach (var name in new[] { "PlayButton", "ExitButton", "ServicesButton" })
         {
             var button = Find<RectTransform>(name).CanvasRect;
             Assert.True(strip.Y + strip.Height < button.Y, $"strip {strip} covers {name} {button}");
@@ -107,21 +107,21 @@ public sealed class StatusStripStoreTests() : TitleTest(new NoticeStore { Notice
     }
 
     /// <summary>A title on a store that has nothing to report.</summary>
-    private sealed class PlainTitle : TitleTest
+    private sealed class PlainMenu : MenuTest
     {
-        public StatusStrip Open() => OpenTitle().Status!;
+        public StatusStrip Open() => OpenMenuStrip();
     }
 }
 
-[Collection(TitleCollection.Name)]
-public sealed class StatusStripMenuNoticeTests : TitleTest
+[Collection(MenuCollection.Name)]
+public sealed class StatusStripMenuNoticeTests : MenuTest
 {
     [Fact]
     public void A_posted_message_shows_once_with_its_lines_on_one_line()
     {
         MenuNotice.Post("The level table content/db.json has no level 9.");
         MenuNotice.Post("Second problem.");
-        var strip = OpenTitle().Status!;
+        var strip = OpenMenuStrip();
 
         Assert.True(strip.IsVisible);
         Assert.Equal("The level table content/db.json has no level 9.   ·   Second problem.", strip.Label.Text);
@@ -129,14 +129,14 @@ public sealed class StatusStripMenuNoticeTests : TitleTest
 
         World.Scenes.Load(GameScenes.Menu);
         Step();
-        Assert.False(Title.Status!.IsVisible);
+        Assert.False(Screen.Status!.IsVisible);
     }
 
     [Fact]
     public void A_message_too_long_for_three_lines_shrinks_and_ends_in_an_ellipsis()
     {
         MenuNotice.Post(string.Concat(Enumerable.Repeat("The level table cannot be read. ", 40)));
-        var strip = OpenTitle().Status!;
+        var strip = OpenMenuStrip();
 
         Assert.EndsWith("…", strip.Label.Text, StringComparison.Ordinal);
         var label = strip.Label.GameObject.GetComponent<RectTransform>()!.CanvasRect;
@@ -150,27 +150,27 @@ public sealed class StatusStripMenuNoticeTests : TitleTest
     public void A_message_that_fits_one_line_keeps_the_strip_one_line_high()
     {
         MenuNotice.Post("The level table content/db.json has no level 9.");
-        var strip = OpenTitle().Status!;
+        var strip = OpenMenuStrip();
         Assert.Equal(StatusStrip.Height, strip.Bar.GetComponent<RectTransform>()!.CanvasRect.Height);
         Assert.Equal(30, strip.Label.FontSize);
     }
 }
 
-/// <summary>A mission whose level table is broken sends the player back to the title, which says why.</summary>
-[Collection(TitleCollection.Name)]
-public sealed class LevelTableErrorTests() : TitleTest(resources: new TextResources(BrokenContent.Folder))
+/// <summary>A mission whose level table is broken sends the player back to the menu, which says why.</summary>
+[Collection(MenuCollection.Name)]
+public sealed class LevelTableErrorTests() : MenuTest(resources: new TextResources(BrokenContent.Folder))
 {
     [Fact]
-    public void A_broken_level_table_returns_to_the_title_with_its_message()
+    public void A_broken_level_table_returns_to_the_menu_with_its_message()
     {
-        OpenTitle();
+        OpenMenu();
         World.Scenes.Register(GameScenes.FirstMission, "Mission1", () => new ControllerScene());
 
         World.Scenes.Load(GameScenes.FirstMission);
         Step(2);
 
         Assert.Equal(GameScenes.Menu, World.Scenes.ActiveIndex);
-        var strip = Title.Status!;
+        var strip = Screen.Status!;
         Assert.True(strip.IsVisible);
         Assert.Contains("not valid JSON", strip.Message, StringComparison.Ordinal);
         Assert.Contains("db.json", strip.Message, StringComparison.Ordinal);

@@ -22,7 +22,7 @@ public static class MenuSpots
     public static readonly (float X, float Y) LevelBack = (960, 880);
 
     public static readonly (float X, float Y) AlertOk = (960, 690);
-    public static readonly (float X, float Y) ComingSoonBack = (960, 710);
+    public static readonly (float X, float Y) ArmoryBack = (1660, 970);
     public static readonly (float X, float Y) StoryClose = (960, 780);
     public static readonly (float X, float Y) SettingsBack = (960, 940);
     public static readonly (float X, float Y) NameField = (760, 540);

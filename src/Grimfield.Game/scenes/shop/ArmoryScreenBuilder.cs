@@ -60,7 +60,7 @@ public static class ArmoryScreenBuilder
         NameRow(card, panel, armory);
         UpgradePanel(panel, armory, attributes);
 
-        UiBuilder.Button(card, "BackButton", "Back", new Vector2(700, 430), new Vector2(280, 80), close);
+        UiBuilder.Button(card, "BackButton", "Back", new Vector2(-760, -445), new Vector2(220, 70), close);
         // Leaving the screen closes what was open over it, so it opens clean next time.
         panel.AddComponent(new CloseOnHide { panels = [armory.upgradePanel!, panel.FindChild("NamePanel")!] });
         panel.SetActive(false);

@@ -107,7 +107,7 @@ public static class WorkshopScreenBuilder
         shop.iv = items;
         panel.AddComponent(new WorkshopCoinPrice { shop = shop, label = coinPrice, selectButtons = selectButtons });
 
-        UiBuilder.Button(card, "BackButton", "Back", new Vector2(-620, 430), new Vector2(280, 80), close);
+        UiBuilder.Button(card, "BackButton", "Back", new Vector2(-760, -445), new Vector2(220, 70), close);
         panel.SetActive(false);
         return (panel, first!);
     }

@@ -76,8 +76,12 @@ public abstract class Component
         clone.Awoken = clone.Started = clone.InStartQueue = clone.ShownNotified = false;
         clone.IsRemovalPending = false;
         clone.IsAlive = true;
+        clone.ForgetMemberships();
         return clone;
     }
+
+    /// <summary>A fresh copy belongs to no engine list yet (physics, grids); whatever the original joined, it joins itself.</summary>
+    internal virtual void ForgetMemberships() { }
 
     public Log Log => World.Log;
     public GameTime Time => World.Time;

@@ -95,6 +95,17 @@ public abstract class Collider : Component
         return true;
     }
 
+    internal override void ForgetMemberships()
+    {
+        Physics = null;
+        Id = 0;
+        QueryStamp = 0;
+        InGrid = false;
+        Moved = false;
+        _builtTransform = -1;
+        _builtShape = -1;
+    }
+
     protected void ShapeChanged()
     {
         _shapeVersion++;

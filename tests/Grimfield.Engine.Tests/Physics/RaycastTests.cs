@@ -130,4 +130,27 @@ public sealed class RaycastTests
         Assert.Contains(a, found);
         Assert.Contains(c, found);
     }
+
+    [Fact]
+    public void A_copied_collider_joins_the_physics_on_its_own_and_the_template_stays_out()
+    {
+        var world = Worlds.New();
+        var template = world.Box(new Vector3(0, 0, -5), Vector3.One, name: "crate");
+        template.GameObject.SetActive(false);
+        var copy = world.Copy(template.GameObject);
+        copy.SetActive(true);
+        copy.LocalPosition = new Vector3(0, 0, -8);
+        Assert.True(world.Physics.Raycast(Vector3.Zero, -Vector3.UnitZ, out var hit, 100f));
+        Assert.Same(copy.GetComponent<BoxCollider>(), hit.Collider);
+        Assert.Equal(7.5f, hit.Distance, 3);
+        Assert.False(template.InPhysics);
+
+        var second = world.Copy(copy);
+        second.LocalPosition = new Vector3(0, 0, -3);
+        world.Remove(copy);
+        world.Step(Worlds.Frame);
+        Assert.True(world.Physics.Raycast(Vector3.Zero, -Vector3.UnitZ, out hit, 100f));
+        Assert.Same(second.GetComponent<BoxCollider>(), hit.Collider);
+        Assert.Single(world.Physics.Colliders);
+    }
 }

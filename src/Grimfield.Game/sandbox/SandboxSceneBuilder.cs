@@ -69,6 +69,12 @@ public sealed class SandboxSceneBuilder : SceneBuilder
         var terrain = art.Terrain(Setting.Farmland);
         BuildGround(world, terrain);
         BuildProps(world, art, terrain);
+        // Enemies find their way round the buildings on a walk grid of the yard's middle.
+        world.Navigation.Build(new Grimfield.Engine.Navigation.NavGridSettings
+        {
+            CellSize = 0.6f,
+            Area = new Aabb(new Vector3(-60, -20, -60), new Vector3(60, 40, 60)),
+        });
         ShooterFx.Of(world).Prepare();
 
         var start = new Vector3(0, 0, 22);

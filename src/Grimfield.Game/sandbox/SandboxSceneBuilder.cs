@@ -68,7 +68,8 @@ public sealed class SandboxSceneBuilder : SceneBuilder
         world.Create("Look").AddComponent<SceneLook>().Settings = StageLook.For(1);
         var terrain = art.Terrain(Setting.Farmland);
         BuildGround(world, terrain);
-        BuildProps(world, art, terrain);
+        var props = BuildProps(world, art, terrain);
+        world.Create("Scatter").AddComponent(new GroundScatter { Set = art.Scatter(Setting.Farmland), Meshes = art.Mesh, Keep = GroundScatter.OutsideOf(props), CacheKey = "sandbox" });
         ShooterFx.Of(world).Prepare();
 
         var start = new Vector3(0, 0, 22);
@@ -156,7 +157,7 @@ public sealed class SandboxSceneBuilder : SceneBuilder
 
     private static readonly Vector2[] Barrels = [new(-3, 12), new(-2, 13.2f), new(6, 2), new(-8, -2), new(14, -4), new(0, -6)];
 
-    private static void BuildProps(World world, ArtLibrary art, TerrainPatch terrain)
+    private static GameObject BuildProps(World world, ArtLibrary art, TerrainPatch terrain)
     {
         var props = world.Create("Props");
         foreach (var (name, x, z, turn) in Layout)
@@ -188,6 +189,7 @@ public sealed class SandboxSceneBuilder : SceneBuilder
             go.AddComponent(new Explosive { Health = 40f, BlastDamage = 220f, Radius = 6.5f });
             go.AddComponent(new BlobShadow { Radius = 0.55f, Strength = 0.45f });
         }
+        return props;
     }
 
     private static PlayerController BuildPlayer(World world, ArtLibrary art, ShooterContent content, Vector3 start)

@@ -72,7 +72,7 @@ public sealed partial class MissionSceneBuilder : SceneBuilder
         for (var s = 1; s <= SceneContent.StagesPerScene; s++)
         {
             var def = content.Stage(s);
-            gc.LevelCollider.Add(BuildStage(world, def, terrain, art, scene));
+            gc.LevelCollider.Add(BuildStage(world, def, terrain, art, scene, $"scene{SceneIndex}/stage{s}"));
             gc.EnvironmentSkybox.Add(StageLook.For(def.Sky));
             var start = world.Create($"Start{s}");
             start.Position = Ground(terrain, def.Start) + new Vector3(0, 0.05f, 0);
@@ -146,7 +146,7 @@ public sealed partial class MissionSceneBuilder : SceneBuilder
         _ = art;
     }
 
-    private static GameObject BuildStage(World world, StageDef def, TerrainPatch terrain, ArtLibrary art, MissionScene scene)
+    private static GameObject BuildStage(World world, StageDef def, TerrainPatch terrain, ArtLibrary art, MissionScene scene, string scatterKey)
     {
         var stage = world.Create($"Stage{def.Stage}");
         foreach (var p in def.Props)
@@ -159,6 +159,8 @@ public sealed partial class MissionSceneBuilder : SceneBuilder
             r.Mesh = art.Mesh("prop/" + p.Name);
             AddPropCollider(go, r.Mesh, p.Name);
         }
+        // the ground cover comes and goes with its stage, kept out of the stage's buildings
+        stage.AddComponent(new GroundScatter { Set = art.Scatter(terrain.Shape.Setting), Meshes = art.Mesh, Keep = GroundScatter.OutsideOf(stage), CacheKey = scatterKey });
         stage.SetActive(false);
         _ = scene;
         return stage;

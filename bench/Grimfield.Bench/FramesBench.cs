@@ -173,7 +173,7 @@ public sealed class FramesBench : IBench
         return frames;
     }
 
-    private static unsafe Mesh Upload(MeshData data, MeshChunk chunk)
+    internal static unsafe Mesh Upload(MeshData data, MeshChunk chunk)
     {
         var n = chunk.SourceVertices.Length;
         var mesh = new Mesh(n, chunk.Indices.Length / 3);

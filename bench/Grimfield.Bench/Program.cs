@@ -3,6 +3,11 @@ using Grimfield.Bench;
 
 // Runs every benchmark, or those named on the command line: dotnet run -c Release --project bench/Grimfield.Bench -- engine store
 // The frame bench measures each renderer thread count in a child process of its own.
+if (args is [Grimfield.Bench.MissionFramesBench.ChildFlag, var missionCase])
+{
+    Grimfield.Bench.MissionFramesBench.RunChild(missionCase, Console.Out);
+    return 0;
+}
 if (args is [FramesBench.ChildFlag])
 {
     FramesBench.RunChild(Console.Out);

@@ -148,7 +148,9 @@ public sealed class MenuScreen : Component
         // A pad button being chosen for a control is not "back".
         if (_openScreen?.GetComponentInChildren<ControlsScreen>() is { Capturing: true }) return;
         if (_openScreen is not null) CloseScreen();
-        else if (ServicesOpen) return;
+        else if (ServicesOpen || CoveredByAnotherScreen()) return;
+        // The exit question first: with the home panel under it, Back itself would only ask again.
+        else if (Menu.IsShowing(MenuManager.ExitPanel)) Menu.ExitNo();
         else if (Menu.IsShowing(MenuManager.SettingsPanel)) Menu.Settingback();
         else if (Menu.IsShowing(MenuManager.StoryPanel)) Menu.Story();
         else if (Menu.IsShowing(MenuManager.PrivacyPanel) || Menu.IsShowing(MenuManager.LoadingPanel)) return;
@@ -195,6 +197,10 @@ public sealed class MenuScreen : Component
         if (DefaultFocus.TryGetValue(index, out var wanted) && wanted.CanTakeInput) _events.Focus(wanted);
         else FocusFirst(front);
     }
+
+    /// <summary>A dialog of another screen (an alert, the sign-in, an advert) is in front and has the pad's B for itself.</summary>
+    private bool CoveredByAnotherScreen() =>
+        UiRegistry.For(World).TopModal is { } modal && !IsUnder(modal, Menu.GameObject);
 
     private GameObject? FrontPanel()
     {

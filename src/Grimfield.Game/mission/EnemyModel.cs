@@ -7,12 +7,15 @@ namespace Grimfield.Game.Mission;
 
 /// <summary>
 /// An enemy's body as the player sees it: the generated character, posed on the CPU each frame by the
-/// animation the kit asks for. Far away it is posed every other frame, out of sight range not at all.
+/// animation the kit asks for: every other frame up close, less often further away, not at all out of sight range.
 /// </summary>
 public sealed class EnemyModel : Component, IEnemyAnimation
 {
-    private const float FullRateDistance = 25f;
+    private const float NearDistance = 15f;
+    private const float MiddleDistance = 40f;
     private const float StillDistance = 90f;
+    private static int _nextSlot;
+    private readonly int _slot = _nextSlot++;
 
     private PoseAnimator? _animator;
     private MeshRenderer? _renderer;
@@ -101,7 +104,10 @@ public sealed class EnemyModel : Component, IEnemyAnimation
         var camera = RenderScene.Of(World).ActiveCamera;
         var distance = camera is null ? 0f : Vector3.Distance(camera.GameObject.Position, GameObject.Position);
         if (distance > StillDistance) return;
-        if (distance > FullRateDistance && (Time.Frame + (GetHashCode() & 1)) % 2 == 0) return;
+        // Posing and re-sending a body each frame is the dearest part of a crowd: near ones are posed every other
+        // frame, farther ones every third or sixth, each enemy in its own slot so the work spreads over frames.
+        var every = distance <= NearDistance ? 2 : distance <= MiddleDistance ? 3 : 6;
+        if ((Time.Frame + _slot) % every != 0) return;
         _animator.Update(_pending);
         _pending = 0f;
         _renderer.MarkMeshChanged();

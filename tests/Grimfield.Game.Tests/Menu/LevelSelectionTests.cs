@@ -66,7 +66,6 @@ public sealed class LevelSelectionTests : MenuTest
         World.Scenes.Register(GameScenes.FirstMission, "Slow", () => new SteppedScene(gate));
         var menu = OpenAgreedMenu();
         menu.SelectLevel(1);
-        Step();
         Assert.Equal("0%", menu.text!.Text);
 
         StepUntil(() => menu.pendingLoad!.Progress >= 0.45f * 0.9f, "the load reports half way");

@@ -269,6 +269,42 @@ public sealed class MenuShellTests : MenuTest
         Assert.Equal(100000000, Prefs.GetInt(ProgressKeys.Coins, 0));
     }
 
+    public static TheoryData<string, int[], int[]> PadBackCases => new()
+    {
+        { "settings close", [0, 5], [0] },
+        { "the story closes", [0, 9], [0] },
+        { "the mode choice goes back to the carousel", [8], [1] },
+        { "the level choice goes back to the carousel", [2], [1] },
+        { "the carousel goes home", [1], [0] },
+        { "home asks to exit", [0], [0, 3] },
+        { "the exit question closes", [0, 3], [0] },
+        { "the privacy question stays", [0, 6], [0, 6] },
+    };
+
+    [Theory]
+    [MemberData(nameof(PadBackCases))]
+    public void The_pads_B_leaves_each_panel(string what, int[] before, int[] after)
+    {
+        var menu = OpenAgreedMenu();
+        for (var i = 0; i < menu.Panels.Count; i++) menu.Panels[i].SetActive(before.Contains(i));
+        Step();
+        Press(PadButton.FaceRight);
+        var shown = Enumerable.Range(0, menu.Panels.Count).Where(i => menu.Panels[i].ActiveSelf).ToArray();
+        Assert.True(after.SequenceEqual(shown), $"{what}: {string.Join(",", shown)}");
+    }
+
+    [Fact]
+    public void The_pads_B_under_a_purchase_alert_leaves_the_carousel_where_it_is()
+    {
+        var menu = OpenAgreedMenu();
+        menu.Play();
+        menu.Nextveh();
+        menu.Buyweapon();
+        Step();
+        Press(PadButton.FaceRight);
+        Assert.True(Showing(MenuManager.CarouselPanel));
+    }
+
     [Fact]
     public void Story_toggles_its_panel()
     {

@@ -1,0 +1,183 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Grimfield.Engine;
+using Grimfield.Engine.Raylib;
+using Grimfield.Engine.Raylib.Ui;
+using Grimfield.Game.Autoplay;
+using Grimfield.Game.Mission;
+using Grimfield.Game.Scenes;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Grimfield.Bench;
+
+/// <summary>
+/// Frame time of real missions at 1280×720 under a display: survival on level 5 with the spawn limit reached (10
+/// enemies alive, hunting the player) and story level 15 played by the autoplay bot; each beside a bare raylib loop
+/// that draws the same stage's static geometry from the same eyes. Reports median and p99, their ratio to the bare
+/// loop, managed bytes per frame, the longest frame after loading and the process's peak memory. Each case runs in a
+/// child process (one window per process). Usage: -- mission-frames. BENCH_NO_POSE=1 leaves the enemies unposed, to
+/// see what posing their bodies costs.
+/// </summary>
+public sealed class MissionFramesBench : IBench
+{
+    public const string ChildFlag = "--mission-frames-child";
+    private const int Width = 1280, Height = 720;
+    private const int WarmUp = 180;
+    private const int Measured = 900;
+
+    public string Name => "mission-frames";
+
+    public void Run(TextWriter output)
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            output.WriteLine("no display (run under xvfb-run); nothing measured");
+            return;
+        }
+        output.WriteLine($"{"case",-44} {"median",8} {"p99",8} {"ratio",6} {"B/frame",8} {"longest",8} {"peak MB",8}");
+        foreach (var c in new[] { "survival5", "story15" })
+        {
+            var self = Environment.ProcessPath!;
+            var info = new ProcessStartInfo(self) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            if (Path.GetFileNameWithoutExtension(self) == "dotnet") info.ArgumentList.Add(typeof(MissionFramesBench).Assembly.Location);
+            info.ArgumentList.Add(ChildFlag);
+            info.ArgumentList.Add(c);
+            using var child = Process.Start(info)!;
+            _ = child.StandardError.ReadToEndAsync();
+            while (child.StandardOutput.ReadLine() is { } line) output.WriteLine(line);
+            child.WaitForExit();
+        }
+    }
+
+    public static void RunChild(string which, TextWriter output)
+    {
+        var survival = which == "survival5";
+        var level = survival ? 5 : 15;
+        var world = new World();
+        EnemyModel.Animate = Environment.GetEnvironmentVariable("BENCH_NO_POSE") is null;
+        GameScenes.Register(world);
+        var bot = survival ? null : AutoplayBot.Attach(world, 1, quitAfterMission: false);
+        MissionLaunch.Start(world, level, survival, weapon: 2);
+        var marks = world.Create("marks").AddComponent(new Marks { Survival = survival });
+        world.KeepAcrossScenes(marks.GameObject);
+        using (var host = new RaylibHost(world, new HostOptions
+        {
+            Width = Width, Height = Height, VSync = false, LimitFrames = false, MaxFrames = WarmUp + Measured + 2,
+        }, () => [new UiLayer()]))
+        {
+            host.Run();
+        }
+        var frames = marks.Frames();
+        var bare = BareStatic(level, survival, marks.Eye);
+        var peak = Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0);
+        Row(output, survival ? "survival level 5, 10 enemies alive" : "story level 15, autoplay", frames, Median(bare), marks.BytesPerFrame, peak,
+            survival ? $"alive {marks.Alive}" : $"kills {bot?.Report.Kills ?? GameController._instance?.Enemieskilled ?? 0}");
+        Row(output, "  bare loop: the same static geometry", bare, Median(bare), 0, peak, "");
+    }
+
+    private static double Median(double[] f)
+    {
+        var s = (double[])f.Clone();
+        Array.Sort(s);
+        return s[s.Length / 2];
+    }
+
+    private static void Row(TextWriter output, string name, double[] frames, double bareMedian, double bytes, double peakMb, string note)
+    {
+        var s = (double[])frames.Clone();
+        Array.Sort(s);
+        var median = s[s.Length / 2];
+        var p99 = s[Math.Min(s.Length - 1, (int)Math.Ceiling(s.Length * 0.99) - 1)];
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{name,-44} {median,8:F2} {p99,8:F2} {median / bareMedian,6:F2} {bytes,8:F0} {s[^1],8:F1} {peakMb,8:F0}  {note}"));
+        output.Flush();
+    }
+
+    /// <summary>The stage's static renderers (ground and buildings) drawn plainly from where the player stood.</summary>
+    private static unsafe double[] BareStatic(int level, bool survival, Matrix4x4 eye)
+    {
+        var world = new World();
+        MissionLaunch.Apply(world.Prefs, level, survival, 2);
+        var builder = new MissionSceneBuilder(MissionLaunch.SceneFor(level), world.Resources);
+        builder.Prepare(new Progress<float>());
+        builder.Build(world);
+        world.Step(1 / 60f);
+        var parts = new List<(MeshData Data, Matrix4x4 World)>();
+        foreach (var r in RenderScene.Of(world).Renderers)
+            if (r.Static && r.Mesh is { } mesh && r.GameObject.ActiveInHierarchy) parts.Add((mesh, r.GameObject.WorldMatrix));
+        var at = eye.Translation;
+        var forward = Vector3.TransformNormal(-Vector3.UnitZ, eye);
+        var camera = new Camera3D(at, at + forward, Vector3.UnitY, 70f, CameraProjection.Perspective);
+
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.SetConfigFlags(0);
+        RL.InitWindow(Width, Height, "bench");
+        var material = RL.LoadMaterialDefault();
+        var uploaded = new List<(Mesh Mesh, Matrix4x4 World)>();
+        foreach (var (data, world4) in parts)
+            foreach (var chunk in MeshChunks.Split(data))
+                uploaded.Add((FramesBench.Upload(data, chunk), world4));
+        var marks = new long[WarmUp + Measured + 1];
+        for (var frame = 0; frame < marks.Length; frame++)
+        {
+            marks[frame] = Stopwatch.GetTimestamp();
+            RL.BeginDrawing();
+            RL.ClearBackground(Color.SkyBlue);
+            RL.BeginMode3D(camera);
+            foreach (var (mesh, m) in uploaded) RL.DrawMesh(mesh, material, Matrix4x4.Transpose(m));
+            RL.EndMode3D();
+            RL.EndDrawing();
+        }
+        RL.CloseWindow();
+        var frames = new double[Measured];
+        for (var i = 0; i < Measured; i++) frames[i] = Stopwatch.GetElapsedTime(marks[WarmUp + i], marks[WarmUp + i + 1]).TotalMilliseconds;
+        return frames;
+    }
+
+    /// <summary>Stamps every frame, starts play after the warm-up and, in survival, calls in ten enemies at once.</summary>
+    private sealed class Marks : Component
+    {
+        private readonly long[] _stamps = new long[WarmUp + Measured + 1];
+        private long _allocatedAtStart;
+        private long _allocatedAtEnd;
+        private int _next;
+        public bool Survival;
+        public Matrix4x4 Eye;
+        public int Alive;
+
+        public double BytesPerFrame => (_allocatedAtEnd - _allocatedAtStart) / (double)Measured;
+
+        protected internal override void Update()
+        {
+            if (_next == WarmUp / 2 && GameController._instance is { } gc)
+            {
+                if (!gc.PlayStarted) gc.StartGame();
+                if (Survival && World.FindFirst<MissionHudDriver>()?.Scene is { } scene)
+                {
+                    // An unkillable player, so the ten keep hunting for the whole run.
+                    scene.PlayerController.MaxHitPoints = scene.PlayerController.HitPoints = 1e9f;
+                    var spawners = new List<Shooter.EnemySpawner>();
+                    World.FindAll(spawners);
+                    for (var i = 0; i < 10; i++) spawners[i % spawners.Count].Check();
+                }
+            }
+            if (_next == WarmUp) _allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
+            if (_next == WarmUp + Measured)
+            {
+                _allocatedAtEnd = GC.GetAllocatedBytesForCurrentThread();
+                Alive = GameController._instance?.totalActiveZombie ?? 0;
+                if (RenderScene.Of(World).ActiveCamera is { } cam) Eye = cam.GameObject.WorldMatrix;
+            }
+            if (_next < _stamps.Length) _stamps[_next++] = Stopwatch.GetTimestamp();
+        }
+
+        public double[] Frames()
+        {
+            var frames = new double[Measured];
+            for (var i = 0; i < Measured; i++) frames[i] = Stopwatch.GetElapsedTime(_stamps[WarmUp + i], _stamps[WarmUp + i + 1]).TotalMilliseconds;
+            return frames;
+        }
+    }
+}

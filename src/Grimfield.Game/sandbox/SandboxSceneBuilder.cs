@@ -67,7 +67,7 @@ public sealed class SandboxSceneBuilder : SceneBuilder
 
         world.Create("Look").AddComponent<SceneLook>().Settings = StageLook.For(1);
         var terrain = art.Terrain(Setting.Farmland);
-        BuildGround(world, terrain);
+        BuildGround(world, terrain, art.SurfaceOf(terrain.Mesh.Name));
         var props = BuildProps(world, art, terrain);
         world.Create("Scatter").AddComponent(new GroundScatter { Set = art.Scatter(Setting.Farmland), Meshes = art.Mesh, Keep = GroundScatter.OutsideOf(props), CacheKey = "sandbox" });
         ShooterFx.Of(world).Prepare();
@@ -117,7 +117,7 @@ public sealed class SandboxSceneBuilder : SceneBuilder
         s.Set("call/bear", lib[SoundNames.BearRoar]);
     }
 
-    private static void BuildGround(World world, TerrainPatch terrain)
+    private static void BuildGround(World world, TerrainPatch terrain, PixelImage? detail)
     {
         var ground = world.Create("Ground");
         ground.Layer = Layers.Terrain;
@@ -125,6 +125,7 @@ public sealed class SandboxSceneBuilder : SceneBuilder
         var r = ground.AddComponent<MeshRenderer>();
         r.Static = true;
         r.Mesh = terrain.Mesh;
+        r.Texture = detail;
         // The collider samples the same heights the mesh draws.
         var n = terrain.Shape.Cells + 1;
         var cell = terrain.Shape.Size / terrain.Shape.Cells;
@@ -170,6 +171,7 @@ public sealed class SandboxSceneBuilder : SceneBuilder
             var r = go.AddComponent<MeshRenderer>();
             r.Static = true;
             r.Mesh = mesh;
+            r.Texture = art.SurfaceOf(mesh.Name);
             if (name is "bush") continue;
             var (min, max) = mesh.Bounds();
             var size = max - min;

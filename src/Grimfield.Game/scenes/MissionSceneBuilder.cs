@@ -135,6 +135,7 @@ public sealed partial class MissionSceneBuilder : SceneBuilder
         var r = ground.AddComponent<MeshRenderer>();
         r.Static = true;
         r.Mesh = terrain.Mesh;
+        r.Texture = art.SurfaceOf(terrain.Mesh.Name);
         if (terrain.Water is { } waterMesh)
         {
             var water = world.Create("Water", ground);
@@ -143,7 +144,6 @@ public sealed partial class MissionSceneBuilder : SceneBuilder
             w.Tint = new Rgba(255, 255, 255, 210);
         }
         AddGroundCollider(ground, terrain);
-        _ = art;
     }
 
     private static GameObject BuildStage(World world, StageDef def, TerrainPatch terrain, ArtLibrary art, MissionScene scene, string scatterKey)
@@ -157,6 +157,8 @@ public sealed partial class MissionSceneBuilder : SceneBuilder
             var r = go.AddComponent<MeshRenderer>();
             r.Static = true;
             r.Mesh = art.Mesh("prop/" + p.Name);
+            // bricks, planks, bark or metal laid over the prop's colours
+            r.Texture = art.SurfaceOf(r.Mesh.Name);
             AddPropCollider(go, r.Mesh, p.Name);
         }
         // the ground cover comes and goes with its stage, kept out of the stage's buildings

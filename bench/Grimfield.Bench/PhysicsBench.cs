@@ -59,6 +59,8 @@ public sealed class PhysicsBench : IBench
 
         Paths(world, output, rng);
 
+        Copies(world, output);
+
         foreach (var m in movers) world.Remove(m.GameObject);
         world.Step(Frame);
         var target = OpenSpot(world, rng);
@@ -164,6 +166,29 @@ public sealed class PhysicsBench : IBench
         watch.Stop();
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         output.WriteLine($"ray casts up to 100 m: {watch.Elapsed.TotalNanoseconds / count / 1000:F2} us/ray ({hits * 100 / count}% hit), {allocated} bytes allocated in all");
+    }
+
+    /// <summary>Spawning enemies from a template, as a pool does: a mover, a head ball, an agent.</summary>
+    private static void Copies(World world, TextWriter output)
+    {
+        var template = world.Create("enemy template");
+        template.SetActive(false);
+        template.AddComponent<CharacterMover>();
+        template.AddComponent<NavAgent>();
+        var head = world.Create("head", template);
+        head.LocalPosition = new Vector3(0, 1.7f, 0);
+        head.AddComponent(new SphereCollider { Radius = 0.2f });
+        for (var i = 0; i < 50; i++) world.Remove(world.Copy(template));
+        world.Step(Frame);
+        const int count = 2_000;
+        var copies = new List<GameObject>(count);
+        var watch = Stopwatch.StartNew();
+        for (var i = 0; i < count; i++) copies.Add(world.Copy(template));
+        watch.Stop();
+        output.WriteLine($"copies of a 2-object enemy template: {watch.Elapsed.TotalMicroseconds / count:F1} us each");
+        foreach (var c in copies) world.Remove(c);
+        world.Remove(template);
+        world.Step(Frame);
     }
 
     private static void Paths(World world, TextWriter output, Rng rng)

@@ -162,10 +162,11 @@ public sealed class CopyMap
             case Array array:
             {
                 var fresh = (Array)array.Clone();
-                if (array.Rank == 1 && Containers.ElementsMayNeedRemap(array.GetType().GetElementType()!))
+                // Arrays of a reference type read as object arrays; their items are remapped in place.
+                if (fresh is object?[] items && items.GetType().GetElementType() != typeof(string))
                 {
-                    for (var i = 0; i < fresh.Length; i++)
-                        if (fresh.GetValue(i) is { } item) fresh.SetValue(Remap(item), i);
+                    for (var i = 0; i < items.Length; i++)
+                        if (items[i] is { } item) items[i] = Remap(item);
                 }
                 return fresh;
             }

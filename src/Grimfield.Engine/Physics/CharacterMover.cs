@@ -123,6 +123,7 @@ public sealed class CharacterMover : CapsuleCollider
         var start = GameObject.Position;
         var wasGrounded = IsGrounded;
         var goingUp = motion.Y > 1e-6f || _jumped;
+        GatherAround(start, motion);
         _jumped = false;
         var state = new MoveState();
 
@@ -171,6 +172,7 @@ public sealed class CharacterMover : CapsuleCollider
 
         if (!state.Walkable && !goingUp) ProbeGround(pos, ref state);
 
+        _near.Clear();
         GameObject.Position = pos;
         IsGrounded = state.Walkable;
         GroundNormal = state.Walkable ? state.GroundNormal : Vector3.UnitY;
@@ -231,9 +233,6 @@ public sealed class CharacterMover : CapsuleCollider
         for (var pass = 0; pass < ResolvePasses; pass++)
         {
             Ends(p, out var a, out var b, out var r);
-            var box = new Aabb(Vector3.Min(a, b) - new Vector3(r + 0.01f), Vector3.Max(a, b) + new Vector3(r + 0.01f));
-            _near.Clear();
-            physics.Gather(box, CollisionMask, TriggerQuery.Ignore, this, _near);
             var pushed = false;
             for (var i = 0; i < _near.Count; i++)
             {
@@ -275,7 +274,23 @@ public sealed class CharacterMover : CapsuleCollider
             }
             if (!pushed) break;
         }
+    }
+
+    /// <summary>
+    /// Collects, once per move, everything the capsule could touch anywhere along the move (with room for a step
+    /// up and the settling down after), so the many small pushes of one move test only those.
+    /// </summary>
+    private void GatherAround(Vector3 feet, Vector3 motion)
+    {
         _near.Clear();
+        if (Physics is not { } physics) return;
+        Ends(feet, out var a, out var b, out var r);
+        var end = motion + new Vector3(0f, motion.Y >= 0f ? StepHeight : -StepHeight, 0f);
+        var lo = Vector3.Min(Vector3.Min(a, b), Vector3.Min(a, b) + end) - new Vector3(r + 0.1f);
+        var hi = Vector3.Max(Vector3.Max(a, b), Vector3.Max(a, b) + end) + new Vector3(r + 0.1f);
+        lo.Y -= StepHeight + 0.1f;
+        hi.Y += StepHeight;
+        physics.Gather(new Aabb(lo, hi), CollisionMask, TriggerQuery.Ignore, this, _near);
     }
 
     /// <summary>
@@ -298,9 +313,6 @@ public sealed class CharacterMover : CapsuleCollider
         var physics = Physics;
         if (physics is null) return;
         Ends(feet - new Vector3(0f, 0.05f, 0f), out var a, out var b, out var r);
-        var box = new Aabb(Vector3.Min(a, b) - new Vector3(r), Vector3.Max(a, b) + new Vector3(r));
-        _near.Clear();
-        physics.Gather(box, CollisionMask, TriggerQuery.Ignore, this, _near);
         for (var i = 0; i < _near.Count; i++)
         {
             if (!_near[i].Penetration(a, b, r, out var n, out _) || n.Y < _cosSlope) continue;
@@ -309,6 +321,5 @@ public sealed class CharacterMover : CapsuleCollider
             state.Ground = _near[i];
             break;
         }
-        _near.Clear();
     }
 }

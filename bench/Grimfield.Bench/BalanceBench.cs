@@ -42,8 +42,8 @@ public sealed class BalanceBench : IBench
             p.WaitForExit();
             lines[level] = text.Split('\n').LastOrDefault(l => l.StartsWith(Row, StringComparison.Ordinal))?[Row.Length..].Trim() ?? $"| {level} | no result |";
         });
-        output.WriteLine("| level | weapon | completed | rate | mean kills | mean time (s) |");
-        output.WriteLine("|---|---|---|---|---|---|");
+        output.WriteLine("| level | weapon | completed | rate | killed | out of time | mean kills | mean time (s) |");
+        output.WriteLine("|---|---|---|---|---|---|---|---|");
         for (var l = first; l <= last; l++) output.WriteLine(lines[l]);
         output.WriteLine($"({seeds} seeds per level, {started.Elapsed.TotalSeconds:0} s)");
     }
@@ -55,6 +55,8 @@ public sealed class BalanceBench : IBench
     public static void RunLevel(int level, int seeds, TextWriter output)
     {
         var completed = 0;
+        var killed = 0;
+        var outOfTime = 0;
         var kills = 0;
         var seconds = 0;
         var weapon = WeaponFor(level);
@@ -62,12 +64,14 @@ public sealed class BalanceBench : IBench
         {
             var r = PlayOnce(level, seed, weapon, survival: false);
             if (r.Outcome == "completed") completed++;
+            else if (r.EndedBy == "killed") killed++;
+            else outOfTime++;
             kills += r.Kills;
             seconds += r.MissionSeconds;
             output.WriteLine($"  seed {seed}: {r}");
         }
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{Row}| {level} | {weapon} | {completed}/{seeds} | {100.0 * completed / seeds:0}% | {kills / (double)seeds:0.0} | {seconds / (double)seeds:0} |"));
+            $"{Row}| {level} | {weapon} | {completed}/{seeds} | {100.0 * completed / seeds:0}% | {killed} | {outOfTime} | {kills / (double)seeds:0.0} | {seconds / (double)seeds:0} |"));
     }
 
     public static AutoplayReport PlayOnce(int level, int seed, int weapon, bool survival, float maxSeconds = 420f)
@@ -84,6 +88,12 @@ public sealed class BalanceBench : IBench
         var frames = (int)(maxSeconds * 60);
         for (var i = 0; i < frames && !platform.QuitRequested; i++) world.Step(1f / 60f);
         var report = bot.Finish();
+        if (report.EndedBy == "time" && world.FindFirst<MissionHudDriver>()?.Scene is { } sc)
+        {
+            Console.WriteLine($"    DIAG player {sc.Player.Position}");
+            foreach (var e in sc.Enemies)
+                if (e is not null && e.IsAlive && !e.IsDead) Console.WriteLine($"    DIAG enemy {e.GameObject.Name} {e.GameObject.Position} active {e.GameObject.ActiveInHierarchy}");
+        }
         world.Scenes.Load(GameScenes.Menu);
         return report;
     }

@@ -20,6 +20,21 @@ public class EnemyTests
     }
 
     [Fact]
+    public void A_runner_behind_a_building_finds_its_way_round_to_the_player()
+    {
+        var yard = new Yard();
+        var player = yard.AddPlayer(Vector3.Zero);
+        // A long wall between them, open at its ends, 10 m wide and well above head height.
+        yard.Wall(new Vector3(0, 2, -6), new Vector3(10, 4, 1));
+        yard.World.Navigation.Build(new Grimfield.Engine.Navigation.NavGridSettings { Area = new Grimfield.Engine.Physics.Aabb(new Vector3(-20, -2, -25), new Vector3(20, 6, 15)) });
+        var runner = yard.AddEnemy("runner", new Vector3(0, 0, -12), 180f);
+        yard.Run(0.1f);
+        EnemyBrain.HearShot(yard.World, Vector3.Zero, 1f);
+        yard.Run(12f);
+        Assert.True(player.HitPoints < 100f, $"runner at {runner.GameObject.Position} ({runner.GameObject.GetComponent<EnemyBrain>()!.State})");
+    }
+
+    [Fact]
     public void An_enemy_facing_away_does_not_see_the_player_but_hears_a_shot()
     {
         var yard = new Yard();

@@ -3,6 +3,7 @@ using System.Numerics;
 using Grimfield.Engine;
 using Grimfield.Engine.Physics;
 using Grimfield.Engine.Ui;
+using Grimfield.Game.Items;
 using Grimfield.Game.Mission;
 using Grimfield.Game.Progress;
 using Grimfield.Game.Scenes;
@@ -49,6 +50,9 @@ public sealed class AutoplayBot : IInputSource
     private float _uiWait;
     private float _strafeOut, _strafeOutFor;
     private readonly BotPathing _pathing;
+    private readonly List<AmmoClip> _clips = new(64);
+    private readonly List<HealthPickup> _health = new(64);
+    private float _lookAroundIn;
     private const int SightMask = (1 << Layers.Default) | (1 << Layers.Terrain);
 
     public AutoplayBot(World world, int seed, IInputSource? inner)
@@ -147,6 +151,8 @@ public sealed class AutoplayBot : IInputSource
         {
             _endSeen = 0f;
             Report.Outcome = outcome;
+            if (_scene is not null) Report.HealthLeft = (int)MathF.Ceiling(MathF.Max(0f, _scene.PlayerController.HitPoints));
+            if (outcome == "failed") Report.EndedBy = _scene is { PlayerController.IsDead: true } || Report.HealthLeft <= 0 ? "killed" : "time";
             Report.Read(_gc, _world.Prefs, after: true);
             _world.Log.Info("Autoplay reached the end panel: " + outcome);
         }
@@ -220,6 +226,7 @@ public sealed class AutoplayBot : IInputSource
         Press(input, b.Medic, false);
         Press(input, b.Use, false);
         Press(input, b.Jump, false);
+        Press(input, b.Melee, false);
         if (_gc is null || !_gc.PlayStarted || _gc.MissionOver || _world.Time.Scale <= 0f)
         {
             Press(input, b.Forward, false);
@@ -264,7 +271,7 @@ public sealed class AutoplayBot : IInputSource
         }
         if (player.Crosshair.IsPickup) Press(input, keys.Use, true);
         var calm = !sees || distance > 14f;
-        var errand = calm ? Errand(me, player.HitPoints, gc.MedicCount, weapon, target is null) : null;
+        var errand = Errand(me, player.HitPoints, gc.MedicCount, weapon, calm, target is null, dt);
 
         // Where to look: at the enemy when in sight, else where the feet are going.
         Vector3? walkTo = null;
@@ -350,6 +357,10 @@ public sealed class AutoplayBot : IInputSource
             _reloadCooldown = 2.5f;
         }
 
+        // Out of rounds with an enemy at arm's length: strike with the gun.
+        if (sees && distance < 2.2f && weapon is { ReloadsFromMagazine: true } dry && dry.InMagazine + dry.Reserve == 0)
+            Press(input, keys.Melee, _rng.Chance(0.5f));
+
         if (!sees)
         {
             SetTrigger(input, keys, false);
@@ -389,34 +400,60 @@ public sealed class AutoplayBot : IInputSource
         }
     }
 
-    /// <summary>Somewhere worth a walk while no fight is close: health when hurt without a kit, ammunition when low, a nearby item.</summary>
-    private Vector3? Errand(Vector3 me, float hitPoints, int medicKits, WeaponController? weapon, bool nothingToFight)
+    /// <summary>
+    /// Somewhere worth a walk: ammunition at once when the gun is dry; between fights health when hurt without a
+    /// kit, ammunition when low, and items and drops lying near.
+    /// </summary>
+    private Vector3? Errand(Vector3 me, float hitPoints, int medicKits, WeaponController? weapon, bool calm, bool nothingToFight, float dt)
     {
         var scene = _scene!;
-        if (hitPoints < 55f && medicKits == 0)
+        _lookAroundIn -= dt;
+        if (_lookAroundIn <= 0f)
         {
-            Vector3? best = null;
-            var bestD = 40f;
-            foreach (var h in scene.HealthPickups)
-                if (h.IsAlive && !h.IsRemovalPending && h.GameObject.ActiveInHierarchy) Closer(me, h.GameObject.Position, ref best, ref bestD);
-            if (best is not null) return best;
+            // What lies about changes slowly (a body leaves its drop after a while); a look round twice a second will do.
+            _lookAroundIn = 0.5f;
+            _clips.Clear();
+            _health.Clear();
+            _world.FindAll(_clips);
+            _world.FindAll(_health);
         }
-        if (weapon is { ReloadsFromMagazine: true } w && w.Reserve + w.InMagazine <= w.MagazineSize)
-        {
-            Vector3? best = null;
-            var bestD = 40f;
-            foreach (var c in scene.Crates)
-                if (c.IsAlive && !c.used && c.GameObject.ActiveInHierarchy) Closer(me, c.GameObject.Position, ref best, ref bestD);
-            if (best is not null) return best;
-        }
-        {
-            Vector3? best = null;
-            var bestD = nothingToFight ? 40f : 10f;
-            foreach (var i in scene.Items)
-                if (i.IsAlive && !i.IsRemovalPending && i.GameObject.ActiveInHierarchy) Closer(me, i.GameObject.Position, ref best, ref bestD);
-            return best;
-        }
+        var magazineGun = weapon is { ReloadsFromMagazine: true };
+        var dry = magazineGun && weapon!.Reserve + weapon.InMagazine == 0;
+        var low = magazineGun && weapon!.Reserve + weapon.InMagazine <= weapon.MagazineSize;
+        if (dry || (calm && low)) if (NearestAmmo(me, 60f) is { } ammo) return ammo;
+        if (hitPoints < 55f && medicKits == 0 && (calm || hitPoints < 30f)) if (NearestHealth(me, 40f) is { } health) return health;
+        if (!calm) return null;
+        if (magazineGun && weapon!.Reserve < weapon.MaxReserve) if (NearestAmmo(me, 8f) is { } near) return near;
+        if (hitPoints < 100f) if (NearestHealth(me, 8f) is { } heal) return heal;
+        Vector3? best = null;
+        var bestD = nothingToFight ? 40f : 10f;
+        foreach (var i in scene.Items)
+            if (Lying(i)) Closer(me, i.GameObject.Position, ref best, ref bestD);
+        return best;
     }
+
+    private Vector3? NearestAmmo(Vector3 me, float within)
+    {
+        Vector3? best = null;
+        var bestD = within;
+        var weaponNumber = _gc!.Weaponselected;
+        foreach (var c in _clips)
+            if (Lying(c) && c.WeaponNumber == weaponNumber) Closer(me, c.GameObject.Position, ref best, ref bestD);
+        foreach (var c in _scene!.Crates)
+            if (Lying(c) && !c.used) Closer(me, c.GameObject.Position, ref best, ref bestD);
+        return best;
+    }
+
+    private Vector3? NearestHealth(Vector3 me, float within)
+    {
+        Vector3? best = null;
+        var bestD = within;
+        foreach (var h in _health)
+            if (Lying(h)) Closer(me, h.GameObject.Position, ref best, ref bestD);
+        return best;
+    }
+
+    private static bool Lying(Component c) => c.IsAlive && !c.IsRemovalPending && c.GameObject.ActiveInHierarchy;
 
     private static void Closer(Vector3 me, Vector3 at, ref Vector3? best, ref float bestDistance)
     {

@@ -15,6 +15,12 @@ public sealed class AutoplayReport
     public string Outcome { get; set; } = "unfinished";
     public int Kills { get; set; }
 
+    /// <summary>How a failed run ended: "killed" or "time"; empty otherwise.</summary>
+    public string EndedBy { get; set; } = "";
+
+    /// <summary>The player's health when the end panel showed.</summary>
+    public int HealthLeft { get; set; }
+
     /// <summary>Seconds the mission ran (story: of its limit; survival: survived).</summary>
     public int MissionSeconds { get; set; }
     public int CoinsBefore { get; set; }
@@ -59,5 +65,5 @@ public sealed class AutoplayReport
     private static readonly JsonSerializerOptions Options = new() { WriteIndented = true, PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
 
     public override string ToString() => string.Create(CultureInfo.InvariantCulture,
-        $"level {Level} {Mode}: {Outcome}, {Kills} kills in {MissionSeconds} s, coins {CoinsBefore}->{CoinsAfter}");
+        $"level {Level} {Mode}: {Outcome}{(EndedBy.Length > 0 ? " (" + EndedBy + ")" : "")}, {Kills} kills in {MissionSeconds} s, coins {CoinsBefore}->{CoinsAfter}");
 }

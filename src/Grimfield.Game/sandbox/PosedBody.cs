@@ -88,8 +88,16 @@ public sealed class PosedBody : Component, IEnemyAnimation
         var dt = Time.Delta;
         if (dt <= 0f) return;
         _pending += dt * (_animator.Kind is PoseKind.Walk or PoseKind.Run ? Speed : 1f);
-        // Bodies far from the eye move on every other frame: half the skinning, no visible difference.
-        if (Eye is not null && Vector3.DistanceSquared(Eye.Position, GameObject.Position) > 30f * 30f && (Time.Frame + _slot) % 2 == 0) return;
+        if (Eye is not null)
+        {
+            var to = GameObject.Position - Eye.Position;
+            var far = to.LengthSquared();
+            // Bodies far from the eye move on every other frame: half the skinning, no visible difference.
+            if (far > 30f * 30f && (Time.Frame + _slot) % 2 == 0) return;
+            // Bodies well behind the eye are not seen at all: pose them only now and then, so a turn finds them close
+            // to where they should be.
+            if (far > 4f && Vector3.Dot(to, Eye.Forward) < -0.5f * MathF.Sqrt(far) && (Time.Frame + _slot) % 8 != 0) return;
+        }
         // A body that has lain still for a while no longer needs posing.
         if (_animator.Kind == PoseKind.Death && _animator.Time > Pose.DeathSeconds + 0.5f) return;
         _animator.Update(_pending);

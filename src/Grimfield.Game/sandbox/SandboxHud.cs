@@ -26,7 +26,7 @@ public sealed class SandboxHud : Component
     private UiImage _scope = null!;
     private GameObject _pause = null!;
     private GameObject _dead = null!;
-    private int _shownMag = -1, _shownReserve = -1;
+    private int _shownMag = -1, _shownReserve = -1, _shownGrenades = -1;
     private WeaponController? _shownWeapon;
     private int _shownKills = -1;
     private readonly string[] _numbers = new string[1000];
@@ -157,11 +157,12 @@ public sealed class SandboxHud : Component
             _weapon.Text = w is null ? "" : w.WeaponName;
             _shownMag = -2;
         }
-        if (w is not null && (w.InMagazine != _shownMag || w.Reserve != _shownReserve))
+        var grenades = Belt.Grenade?.Reserve ?? 0;
+        if (w is not null && (w.InMagazine != _shownMag || w.Reserve != _shownReserve || grenades != _shownGrenades))
         {
             _shownMag = w.InMagazine;
             _shownReserve = w.Reserve;
-            var grenades = Belt.Grenade?.Reserve ?? 0;
+            _shownGrenades = grenades;
             _ammo.Text = w.ReloadsFromMagazine ? string.Concat(Number(w.InMagazine), " / ", Number(w.Reserve)) : Number(w.Reserve);
             _weapon.Text = string.Concat(w.WeaponName, "   grenades ", Number(grenades));
         }

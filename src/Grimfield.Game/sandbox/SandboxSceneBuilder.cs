@@ -70,6 +70,12 @@ public sealed class SandboxSceneBuilder : SceneBuilder
         BuildGround(world, terrain, art.SurfaceOf(terrain.Mesh.Name));
         var props = BuildProps(world, art, terrain);
         world.Create("Scatter").AddComponent(new GroundScatter { Set = art.Scatter(Setting.Farmland), Meshes = art.Mesh, Keep = GroundScatter.OutsideOf(props), CacheKey = "sandbox" });
+        // Enemies find their way round the buildings on a walk grid of the yard's middle.
+        world.Navigation.Build(new Grimfield.Engine.Navigation.NavGridSettings
+        {
+            CellSize = 0.6f,
+            Area = new Aabb(new Vector3(-60, -20, -60), new Vector3(60, 40, 60)),
+        });
         ShooterFx.Of(world).Prepare();
 
         var start = new Vector3(0, 0, 22);

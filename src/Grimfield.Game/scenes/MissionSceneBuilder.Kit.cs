@@ -135,7 +135,7 @@ public sealed partial class MissionSceneBuilder
         WeaponStats stats, ArtLibrary art)
     {
         var go = world.Create(stats.ObjectName, playerGo);
-        var weapon = new WeaponController { Stats = stats, Eye = head, Owner = player, Seed = (ulong)stats.Name.GetHashCode(StringComparison.Ordinal) };
+        var weapon = new WeaponController { Stats = stats, Eye = head, Owner = player, Seed = GameRandom.For(world).NextULong() };
         weapon.Configure(stats);
         go.AddComponent(weapon);
         go.AddComponent(new MissionWeapon { Weapon = weapon });
@@ -197,7 +197,7 @@ public sealed partial class MissionSceneBuilder
             foreach (var w in e.Waypoints) world.Create("Waypoint", route).Position = Ground(terrain, w);
             var brain = go.GetComponent<EnemyBrain>()!;
             brain.Waypoints = route.AddComponent<WaypointGroup>();
-            brain.Seed = (ulong)(i * 7919 + def.Stage);
+            brain.Seed = GameRandom.For(world).NextULong();
             scene.Enemies.Add(go.GetComponent<Ai_Damaged>()!);
         }
     }
@@ -246,12 +246,11 @@ public sealed partial class MissionSceneBuilder
         var offset = content.Stage(active).Start - content.Stage(SceneContent.StagesPerScene).Start;
         var primary = gc.Ammo[0];
         var byKind = new Dictionary<CharacterKind, GameObject>();
-        var j = 0;
         foreach (var def in content.Spawners)
         {
             var go = world.Create("Spawner", group);
             go.Position = Ground(terrain, new Vector2(def.X, def.Z) + offset);
-            var spawner = go.AddComponent(new EnemySpawner { StartDelay = def.Delay, HuntPlayer = true, Seed = (ulong)(1000 + j++) });
+            var spawner = go.AddComponent(new EnemySpawner { StartDelay = def.Delay, HuntPlayer = true, Seed = GameRandom.For(world).NextULong() });
             foreach (var kind in def.Kinds)
             {
                 if (!byKind.TryGetValue(kind, out var template))

@@ -177,17 +177,17 @@ public sealed class ShooterFx
                 Kind = ParticleKind.Spark,
             });
         }
-        for (var i = 0; i < 18; i++)
+        for (var i = 0; i < 14; i++)
         {
-            var grey = (byte)(45 + _rng.Range(0, 40));
+            var grey = (byte)(95 + _rng.Range(0, 40));
             fx.AddParticle(new ParticleEffect
             {
-                Position = at + Jitter(0.8f * scale) + new Vector3(0, 0.3f, 0),
-                Velocity = Jitter(1f) * 2.2f * scale + new Vector3(0, 1.6f + _rng.NextFloat() * 1.5f, 0),
-                Color = new Rgba(grey, grey, (byte)(grey - 3), 180),
-                Size = (0.7f + _rng.NextFloat() * 0.6f) * scale,
-                Growth = 1.1f * scale,
-                Life = 2.8f + _rng.NextFloat() * 2.2f,
+                Position = at + Jitter(0.7f * scale) + new Vector3(0, 0.3f, 0),
+                Velocity = Jitter(1f) * 1.8f * scale + new Vector3(0, 1.2f + _rng.NextFloat() * 1.2f, 0),
+                Color = new Rgba(grey, grey, (byte)(grey - 4), 140),
+                Size = (0.5f + _rng.NextFloat() * 0.45f) * scale,
+                Growth = 0.7f * scale,
+                Life = 2.2f + _rng.NextFloat() * 1.8f,
                 Kind = ParticleKind.Smoke,
             });
         }

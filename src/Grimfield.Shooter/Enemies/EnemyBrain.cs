@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Grimfield.Engine;
+using Grimfield.Engine.Navigation;
 using Grimfield.Engine.Physics;
 
 namespace Grimfield.Shooter;
@@ -16,6 +17,7 @@ public sealed class EnemyBrain : Component
     private static readonly ConditionalWeakTable<World, List<EnemyBrain>> ByWorld = new();
 
     private CharacterMover? _mover;
+    private NavAgent? _agent;
     private EnemyHealth? _health;
     private PlayerController? _player;
     private Rng _rng = new(1);
@@ -33,6 +35,7 @@ public sealed class EnemyBrain : Component
     private float _circleSide = 1f;
     private float _groanIn;
     private EnemyState _beforeFlinch;
+    private string? _callName;
 
     public override int UpdateOrder => UpdateOrders.Enemies;
 
@@ -90,6 +93,8 @@ public sealed class EnemyBrain : Component
     protected override void Start()
     {
         _mover = GameObject.GetComponent<CharacterMover>();
+        _agent = GameObject.GetComponent<NavAgent>();
+        if (_agent is not null) _agent.DriveMover = false;
         _health = GameObject.GetComponent<EnemyHealth>();
         _player = World.FindFirst<PlayerController>();
         _sightTimer = _rng.NextFloat() * 0.25f;
@@ -210,7 +215,7 @@ public sealed class EnemyBrain : Component
                 if (Waypoints is not { Count: > 0 } route) { Enter(EnemyState.Idle); break; }
                 Goal = route[_waypoint];
                 if (Flat(Goal - me).Length() < 0.8f) _waypoint = (_waypoint + 1) % route.Count;
-                wish = Toward(Goal - me);
+                wish = Route(Goal, me);
                 speed = Stats.WalkSpeed;
                 break;
             case EnemyState.Notice:
@@ -222,7 +227,7 @@ public sealed class EnemyBrain : Component
                 if (_seesPlayer) { Enter(EnemyState.Chase); break; }
                 Goal = _lastKnown;
                 if (Flat(Goal - me).Length() < 1.2f || _inState > 25f) { Enter(Waypoints is { Count: > 0 } ? EnemyState.Patrol : EnemyState.Idle); break; }
-                wish = Toward(Goal - me);
+                wish = Route(Goal, me);
                 speed = Stats.ChaseSpeed * 0.85f;
                 break;
             case EnemyState.Chase:
@@ -232,7 +237,7 @@ public sealed class EnemyBrain : Component
                 if (distance <= reach) { Enter(EnemyState.Attack); break; }
                 if (Stats.Style == EnemyStyle.Circle && distance < Stats.CircleDistance * 1.6f && _burstCooldown <= 0f) { Enter(EnemyState.Circle); break; }
                 if (Stats.Style == EnemyStyle.Charge && distance < Stats.CircleDistance && distance > reach * 2f && _burstCooldown <= 0f && _seesPlayer) { Enter(EnemyState.WindUp); break; }
-                wish = Toward(toPlayer);
+                wish = Route(target, me);
                 speed = Stats.ChaseSpeed;
                 break;
             case EnemyState.Attack:
@@ -323,8 +328,30 @@ public sealed class EnemyBrain : Component
         return cos >= MathF.Cos(degrees * MathF.PI / 180f);
     }
 
+    /// <summary>
+    /// The way towards a goal: along the walk grid's path round buildings and fences when the enemy has a path agent
+    /// (its direction is worked out for the next step), straight at it when it has none or the way is open.
+    /// </summary>
+    private Vector3 Route(Vector3 goal, Vector3 me)
+    {
+        _routing = true;
+        if (_agent is null) return Toward(goal - me);
+        _agent.SetDestination(goal);
+        var d = _agent.DesiredVelocity;
+        if (_agent.NoWay || d.LengthSquared() < 1e-4f) return Toward(goal - me);
+        return Toward(d);
+    }
+
+    private bool _routing;
+
     private void Steer(Vector3 wish, float speed, float dt)
     {
+        if (_agent is not null)
+        {
+            if (!_routing && _agent.HasDestination) _agent.Stop();
+            _agent.Speed = MathF.Max(speed, 0.1f);
+        }
+        _routing = false;
         if (_mover is null) return;
         if (speed <= 0f || wish.LengthSquared() < 1e-6f)
         {
@@ -341,7 +368,7 @@ public sealed class EnemyBrain : Component
         }
         var moved = Flat(_mover.Velocity).Length();
         if (moved < speed * 0.3f) _stuckFor += dt; else _stuckFor = MathF.Max(0f, _stuckFor - dt);
-        if (_stuckFor > 0.6f && _detourLeft <= 0f)
+        if (_stuckFor > 0.6f && _detourLeft <= 0f && (_agent is null || _agent.NoWay))
         {
             _detourLeft = 0.9f;
             _detourSide = -_detourSide;
@@ -410,7 +437,8 @@ public sealed class EnemyBrain : Component
     private void Call(float volume)
     {
         var sounds = ShooterSounds.Of(World);
-        var clip = sounds.Get("call/" + Stats.Kind);
+        _callName ??= "call/" + Stats.Kind;
+        var clip = sounds.Get(_callName);
         if (clip is null && sounds.Groans.Length > 0) clip = sounds.Groans[_rng.Range(0, sounds.Groans.Length)];
         PositionalSound.PlayClipAt(World, clip, GameObject.Position + Vector3.UnitY * Stats.HeadHeight, volume, 1f, 0.9f + _rng.NextFloat() * 0.2f, 2f, 60f);
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Grimfield.Engine;
+using Grimfield.Engine.Navigation;
 using Grimfield.Engine.Physics;
 
 namespace Grimfield.Shooter;
@@ -31,6 +32,8 @@ public static class EnemyFactory
         head.Layer = Layers.Enemies;
         head.LocalPosition = new Vector3(0, stats.HeadHeight, stats.Style is EnemyStyle.Circle or EnemyStyle.Charge ? -stats.Radius : 0f);
         head.AddComponent(new SphereCollider { Radius = stats.HeadRadius });
+        // Finds the way round buildings on the stage's walk grid; the behaviour sets where to and how fast.
+        go.AddComponent(new NavAgent { SeparationDistance = stats.Radius * 3f, StoppingDistance = 0.3f, DriveMover = false });
         go.AddComponent(new EnemyHealth { Stats = stats });
         go.AddComponent(new EnemyBrain { Stats = stats });
         return go;

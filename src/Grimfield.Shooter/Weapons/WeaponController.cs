@@ -244,11 +244,30 @@ public sealed class WeaponController : Component
         Owner?.Look?.Kick(kick, (_rng.NextFloat() - 0.5f) * kick * 0.5f);
     }
 
-    /// <summary>Where a shot seems to leave the gun, in the world: below and right of the eye.</summary>
+    /// <summary>
+    /// Where a shot seems to leave the gun, in the world: the held model's muzzle is seen through the first-person
+    /// camera's own field of view, so its place on screen is carried over to the world camera at a short depth.
+    /// Without a model, a point below and right of the eye.
+    /// </summary>
     private Vector3 MuzzlePoint(GameObject eye)
     {
-        if (IsZoomed) return eye.Position + eye.Forward * 0.6f - eye.Up * 0.05f;
-        return eye.Position + eye.Forward * 0.75f + eye.Right * 0.16f - eye.Up * 0.13f;
+        var fallback = IsZoomed ? eye.Position + eye.Forward * 0.6f - eye.Up * 0.05f : eye.Position + eye.Forward * 0.75f + eye.Right * 0.16f - eye.Up * 0.13f;
+        if (Muzzle is null || !Muzzle.ActiveInHierarchy) return fallback;
+        Camera? view = null;
+        for (var at = Muzzle.Parent; at is not null && view is null; at = at.Parent)
+            if (at.GetComponent<Camera>() is { Pass: RenderPass.FirstPerson } c) view = c;
+        var world = eye.GetComponent<Camera>();
+        if (view is null || world is null) return fallback;
+        var v = view.GameObject;
+        var rel = Muzzle.Position - v.Position;
+        var local = new Vector3(Vector3.Dot(rel, v.Right), Vector3.Dot(rel, v.Up), -Vector3.Dot(rel, v.Forward));
+        if (local.Z < 0.05f) return fallback;
+        // Same direction on screen: scale the sideways parts by the ratio of the two fields of view.
+        var ratio = MathF.Tan(world.FieldOfView * MathF.PI / 360f) / MathF.Tan(view.FieldOfView * MathF.PI / 360f);
+        const float depth = 0.9f;
+        var x = local.X / local.Z * ratio * depth;
+        var y = local.Y / local.Z * ratio * depth;
+        return eye.Position + eye.Forward * depth + eye.Right * x + eye.Up * y;
     }
 
     private Vector3 Scatter(Vector3 forward, Vector3 up, Vector3 right, float degrees)

@@ -93,6 +93,25 @@ public sealed class AutoplaySceneTests : ServicesTest
         Assert.Equal(r.CoinsBefore + r.Kills * 50, r.CoinsAfter);
         Assert.Equal(2, World.Prefs.GetInt(ProgressKeys.Level, 0));
     }
+
+    [Fact]
+    public void The_same_seed_plays_the_same_mission_and_another_seed_another()
+    {
+        static AutoplayReport Run(int seed)
+        {
+            var world = new World(new WorldServices { Platform = new HeadlessPlatform() }) { RethrowErrors = true };
+            GameScenes.Register(world);
+            var bot = AutoplayBot.Attach(world, seed, quitAfterMission: true);
+            MissionLaunch.Start(world, 2, survival: false, weapon: 0);
+            for (var i = 0; i < 200 * 60 && !((HeadlessPlatform)world.Platform).QuitRequested; i++) world.Step(1f / 60f);
+            return bot.Finish();
+        }
+
+        static string Played(AutoplayReport r) => $"{r.Outcome} {r.EndedBy} kills {r.Kills} in {r.MissionSeconds} s, {r.ShotsFired} shots, {r.HealthLeft} health";
+        var first = Run(4);
+        Assert.Equal(Played(first), Played(Run(4)));
+        Assert.NotEqual(Played(first), Played(Run(5)));
+    }
 }
 
 /// <summary>A survival run on level 5 that ends in the player's death.</summary>

@@ -5,6 +5,8 @@ using Grimfield.Game.Progress;
 
 namespace Grimfield.Game.Tests.Progress;
 
+/// <summary>The menu's notices are shared by the whole run, so these tests run while nothing else posts any.</summary>
+[Collection(Services.ServicesCollection.Name)]
 public sealed class LevelTableTests : IDisposable
 {
     private readonly string _content = Path.Combine(Path.GetTempPath(), "grimfield-levels-" + Guid.NewGuid().ToString("N"), "content");

@@ -49,6 +49,12 @@ public sealed class SandboxBench : IBench
 
     public void Run(TextWriter output)
     {
+        // The first window a process opens runs slower for a while (the driver settling in): a throw-away run first.
+        if (Measure(TextWriter.Null, "settling", new SandboxSceneBuilder { StaticOnly = true }, frames: 200) is null)
+        {
+            output.WriteLine("no window could be opened (run under xvfb-run); nothing measured");
+            return;
+        }
         var bare = Measure(output, "bare loop, same ground and props", new SandboxSceneBuilder { StaticOnly = true });
         if (bare is null) return;
         foreach (var count in new[] { 10, 40 })
@@ -60,7 +66,7 @@ public sealed class SandboxBench : IBench
         output.WriteLine($"peak memory (working set) {Process.GetCurrentProcess().PeakWorkingSet64 / (1024 * 1024)} MB");
     }
 
-    private static (double Median, double P99)? Measure(TextWriter output, string what, SandboxSceneBuilder builder)
+    private static (double Median, double P99)? Measure(TextWriter output, string what, SandboxSceneBuilder builder, int frames = WarmUpFrames + MeasuredFrames + 2)
     {
         var world = new World();
         world.Scenes.Register(0, "sandbox", () => builder);
@@ -68,19 +74,20 @@ public sealed class SandboxBench : IBench
         Meter? meter = null;
         world.Scenes.Loaded += _ => meter = world.Create("meter").AddComponent(new Meter { DrawCalls = () => host?.Renderer?.DrawCalls ?? 0 });
         world.Scenes.Load(0);
-        host = new RaylibHost(world, new HostOptions { Width = 1280, Height = 720, VSync = false, MaxFrames = WarmUpFrames + MeasuredFrames + 2 },
+        host = new RaylibHost(world, new HostOptions { Width = 1280, Height = 720, VSync = false, MaxFrames = frames },
             () => [new UiLayer()]);
         if (!host.Run())
         {
             output.WriteLine("no window could be opened (run under xvfb-run); nothing measured");
             return null;
         }
-        if (meter is null || meter.Count == 0)
+        if (meter is null || (meter.Count == 0 && frames > WarmUpFrames))
         {
             output.WriteLine($"{what}: the scene did not run ({world.Scenes.Failure?.Message ?? "no frames measured"})");
             return null;
         }
         var m = meter;
+        if (m.Count == 0) return (0, 0);
         var sorted = m.Frames.Take(m.Count).OrderBy(x => x).ToArray();
         var median = sorted[sorted.Length / 2];
         var p99 = sorted[(int)(sorted.Length * 0.99)];

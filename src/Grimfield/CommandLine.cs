@@ -27,6 +27,7 @@ public sealed class CommandLine
           --quit-after-mission  With --autoplay: quit once the mission's end panel shows
           --sandbox             Open the test yard: every weapon, every enemy kind, barrels
           --sandbox-enemies N   The test yard with N enemies (mostly walkers) instead of a few of each kind
+          --clock-offset <min>  Run the game's wall clock this many minutes ahead (testing timed upgrades)
           --help                Show this text
         """;
 
@@ -38,6 +39,7 @@ public sealed class CommandLine
     public int Frames { get; private set; }
     public string? Screenshot { get; private set; }
     public bool ShowHelp { get; private set; }
+    public TimeSpan ClockOffset { get; private set; }
     public bool Gallery { get; private set; }
     public string? GalleryShots { get; private set; }
     public int? Level { get; private set; }
@@ -138,6 +140,12 @@ public sealed class CommandLine
                     break;
                 case "--quit-after-mission":
                     o.QuitAfterMission = true;
+                    break;
+                case "--clock-offset":
+                    var minutes = Value();
+                    if (!int.TryParse(minutes, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var m) || Math.Abs(m) > 5_256_000)
+                        return (null, $"--clock-offset needs a whole number of minutes, not '{minutes}'");
+                    o.ClockOffset = TimeSpan.FromMinutes(m);
                     break;
                 default:
                     return (null, $"Unknown option '{arg}' (see --help)");

@@ -20,7 +20,7 @@ if (options.ShowHelp)
 }
 
 var dataDir = DataFolder.Resolve(options.DataDir);
-var clock = new SystemClock();
+IClock clock = options.ClockOffset == TimeSpan.Zero ? new SystemClock() : new OffsetClock(new SystemClock(), options.ClockOffset);
 // What is logged before the log file is open (the store's report on a damaged save) is held for it.
 var early = new HeldLogSink();
 var log = new Log(new StderrLogSink(), early);

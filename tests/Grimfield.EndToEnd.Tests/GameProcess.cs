@@ -69,7 +69,10 @@ public sealed class GameProcess : IDisposable
         return StartIn(dataDir, args, environment);
     }
 
-    private static string NewDataDir()
+    /// <summary>Starts the game on a data folder the test prepared (or one a previous run left).</summary>
+    public static GameProcess StartIn(string dataDir, params string[] args) => StartIn(dataDir, args, null);
+
+    public static string NewDataDir()
     {
         var dataDir = Path.Combine(Path.GetTempPath(), "grimfield-e2e-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataDir);

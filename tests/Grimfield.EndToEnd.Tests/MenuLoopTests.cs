@@ -36,9 +36,10 @@ public sealed class MenuLoopTests
         Save(game, "menu-home.png");
 
         game.Click(MenuSpots.Armory.X, MenuSpots.Armory.Y);
-        game.WaitFor("the armory's placeholder", f => Looks.AmberShare(game, f, MenuSpots.PlayArea) < 0.05, StepTimeout);
+        // The armory's chosen tab (Primary) is amber where the home panel's Play button was.
+        Shows(game, "the armory", MenuSpots.ArmoryTabArea);
         Save(game, "menu-armory.png");
-        game.Click(MenuSpots.ComingSoonBack.X, MenuSpots.ComingSoonBack.Y);
+        game.Click(MenuSpots.ArmoryBack.X, MenuSpots.ArmoryBack.Y);
         Shows(game, "the home panel again", MenuSpots.PlayArea);
 
         game.Click(MenuSpots.Settings.X, MenuSpots.Settings.Y);

@@ -22,7 +22,7 @@ public static class MenuSpots
     public static readonly (float X, float Y) LevelBack = (960, 880);
 
     public static readonly (float X, float Y) AlertOk = (960, 690);
-    public static readonly (float X, float Y) ComingSoonBack = (960, 710);
+    public static readonly (float X, float Y) ArmoryBack = (200, 95);
     public static readonly (float X, float Y) StoryClose = (960, 780);
     public static readonly (float X, float Y) SettingsBack = (960, 940);
     public static readonly (float X, float Y) NameField = (760, 540);
@@ -34,6 +34,7 @@ public static class MenuSpots
 
     // Amber areas: the privacy Agree button, the home Play button, the carousel's Continue button, the mode
     // panel's Story button, the chosen stage tab, an alert's title, the mission's Start and the pause panel's Resume.
+    public static readonly Area ArmoryTabArea = new(140, 180, 300, 220);
     public static readonly Area AgreeArea = new(620, 750, 900, 790);
     public static readonly Area PlayArea = new(160, 245, 580, 295);
     public static readonly Area ContinueArea = new(500, 765, 790, 815);

@@ -78,4 +78,27 @@ public class CombatTests
         Assert.Equal(1, grenade.Reserve);
         Assert.Contains("grenade 1", hooks.Calls);
     }
+
+    [Fact]
+    public void A_grenade_bounces_to_rest_and_blows_up_when_its_fuse_runs_out()
+    {
+        var yard = new Yard();
+        var walker = yard.AddEnemy("walker", new Vector3(3, 0, 0));
+        var go = yard.World.Create("grenade");
+        go.Layer = Grimfield.Engine.Physics.Layers.Projectiles;
+        go.LocalPosition = new Vector3(0, 1.5f, 0);
+        go.AddComponent(new Grimfield.Engine.Physics.SphereCollider { Radius = 0.06f });
+        var body = go.AddComponent(new Grimfield.Engine.Physics.RigidBody { Velocity = new Vector3(1, 2, 0) });
+        var grenade = go.AddComponent<Grenade>();
+        var spent = 0;
+        grenade.Spent = _ => spent++;
+        grenade.Arm(fuse: 2f, damage: 300f, radius: 6f);
+        yard.Run(1.9f);
+        Assert.Equal(100f, walker.Health);
+        Assert.True(go.Position.Y < 0.2f, $"the grenade is at {go.Position}");
+        yard.Run(0.2f);
+        Assert.True(walker.IsDead);
+        Assert.Equal(1, spent);
+        _ = body;
+    }
 }

@@ -74,7 +74,7 @@ public sealed partial class MenuManager : Component
 
     protected override void Update()
     {
-        if (World.Input.WasPressed(Key.Escape) && !CoveredByAnotherScreen()) Exit();
+        if (World.Input.WasPressed(Key.Escape) && !CoveredByAnotherScreen() && !ScreenInFront && ScreenClosedAtFrame != World.Time.Frame) Exit();
         if (Video)
         {
             if (Rewrd == 0)
@@ -108,6 +108,10 @@ public sealed partial class MenuManager : Component
         for (var i = 0; i < highScores.Count; i++)
             SetText(highScores[i], prefs.GetInt(ProgressKeys.HighScore(i + 1), ProgressKeys.HighScoreDefault));
     }
+
+    /// <summary>A screen opened from the home panel is in front, or was closed this frame: Escape was its.</summary>
+    internal bool ScreenInFront;
+    internal long ScreenClosedAtFrame = -1;
 
     public void Exit() => Show(ExitPanel);
 

@@ -119,6 +119,7 @@ public sealed class MenuScreen : Component
         Menu.Click();
         _returnFocus = _events.Focused;
         _openScreen = screen;
+        Menu.ScreenInFront = true;
         screen.SetActive(true);
     }
 
@@ -128,6 +129,8 @@ public sealed class MenuScreen : Component
         Menu.Click();
         _openScreen.SetActive(false);
         _openScreen = null;
+        Menu.ScreenInFront = false;
+        Menu.ScreenClosedAtFrame = World.Time.Frame;
         _events.Focus(_returnFocus);
     }
 
@@ -141,13 +144,18 @@ public sealed class MenuScreen : Component
         Menu.Panels[MenuManager.HomePanel].SetActive(false);
     }
 
-    /// <summary>The pad's B: closes what is in front (Escape has its own meaning: the exit question).</summary>
+    /// <summary>
+    /// The pad's B: closes what is in front. Escape has its own meaning (the exit question), except over a screen
+    /// opened from the home panel (armory, workshop, inventory), which it closes.
+    /// </summary>
     private void PadBack()
     {
-        if (World.Input.WasPressed(Key.Escape)) return;
         // A pad button being chosen for a control is not "back".
         if (_openScreen?.GetComponentInChildren<ControlsScreen>() is { Capturing: true }) return;
+        // A dialog over the screen (an alert) answers for itself.
+        if (_openScreen is not null && UiRegistry.For(World).TopModal is { } modal && !IsUnder(modal, _openScreen)) return;
         if (_openScreen is not null) CloseScreen();
+        else if (World.Input.WasPressed(Key.Escape)) return;
         else if (ServicesOpen || CoveredByAnotherScreen()) return;
         // The exit question first: with the home panel under it, Back itself would only ask again.
         else if (Menu.IsShowing(MenuManager.ExitPanel)) Menu.ExitNo();

@@ -136,20 +136,24 @@ public sealed class SandboxHud : Component
             var dx = i is 0 or 3 ? -1f : 1f;
             var dy = i is 0 or 1 ? -1f : 1f;
             var r = c.HitMarkerKill ? 22f : 16f;
-            for (var k = 0; k < 1; k++) Place(_hit[i], new Vector2(dx * r, dy * r), marker > 0f, hitColor);
+            Place(_hit[i], new Vector2(dx * r, dy * r), marker > 0f, hitColor);
             _hit[i].GameObject.GetComponent<RectTransform>()!.SizeDelta = new Vector2(c.HitMarkerKill ? 10 : 7, c.HitMarkerKill ? 10 : 7);
         }
-        _flash.Color = new Rgba(190, 0, 0, (byte)(MathF.Min(1f, Player.DamageFlash) * 120f));
+        // Full-window layers cost a blend of every pixel on a software renderer: shown only while they show something.
+        var flash = (byte)(MathF.Min(1f, Player.DamageFlash) * 120f);
+        _flash.Color = new Rgba(190, 0, 0, flash);
+        _flash.Enabled = flash > 0;
         var bearing = Player.DamageBearing * MathF.PI / 180f;
         var fade = Player.DamageMarker;
         for (var i = 0; i < MarkerDots; i++)
         {
             var radius = 170f + i * 20f;
-            var spreadAngle = (i - 2) * 0.0f;
-            var at = new Vector2(MathF.Sin(bearing + spreadAngle) * radius, -MathF.Cos(bearing + spreadAngle) * radius);
+            // A short row of dots from the crosshair out towards where the hit came from.
+            var at = new Vector2(MathF.Sin(bearing) * radius, -MathF.Cos(bearing) * radius);
             Place(_marker[i], at, fade > 0f && !Player.IsDead, new Rgba(230, 30, 20, (byte)(fade * (220 - i * 35))));
         }
         _scope.Color = new Rgba(0, 0, 0, scoped ? (byte)150 : (byte)0);
+        _scope.Enabled = scoped;
         _health.FillAmount = Math.Clamp(Player.HitPoints / MathF.Max(1f, Player.StartHitPoints), 0f, 1f);
         if (w != _shownWeapon)
         {
@@ -182,6 +186,7 @@ public sealed class SandboxHud : Component
     {
         var rt = image.GameObject.GetComponent<RectTransform>()!;
         rt.AnchoredPosition = at;
-        image.Color = visible ? color : new Rgba(color.R, color.G, color.B, 0);
+        image.Color = color;
+        image.Enabled = visible && color.A > 0;
     }
 }

@@ -225,7 +225,10 @@ public sealed class SandboxSceneBuilder : SceneBuilder
 
         var pool = world.Create("Pool").AddComponent<ObjectPool>();
         var grenadeTemplate = GrenadeTemplate(world, art);
-        var grenadeIndex = pool.Register(grenadeTemplate, 4);
+        var grenadeIndex = 0;
+        // A spent grenade goes back to the pool to be thrown again.
+        grenadeTemplate.GetComponent<Grenade>()!.Spent = g => pool.Recycle(grenadeIndex, g.GameObject);
+        grenadeIndex = pool.Register(grenadeTemplate, 4);
         foreach (var stats in content.Weapons)
         {
             var w = MakeWeapon(world, art, viewCamera, player, head, stats, content.Melee);

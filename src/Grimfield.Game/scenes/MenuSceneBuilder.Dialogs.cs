@@ -2,6 +2,8 @@ using System.Numerics;
 using Grimfield.Engine;
 using Grimfield.Engine.Ui;
 using Grimfield.Game.Menu;
+using Grimfield.Art;
+using Grimfield.Game.Scenes.Shop;
 using Grimfield.Game.Ui;
 
 namespace Grimfield.Game.Scenes;
@@ -24,19 +26,48 @@ public sealed partial class MenuSceneBuilder
     /// </summary>
     private static void BuildLaterScreens(GameObject root, MenuScreen screen)
     {
-        screen.Screens[ArmoryScreen] = ComingSoon(root, screen, ArmoryScreen, "Buy, equip and upgrade your weapons and gadgets.");
-        screen.Screens[WorkshopScreen] = ComingSoon(root, screen, WorkshopScreen, "Strengthen six weapons with the items you collect.");
-        screen.Screens[InventoryScreen] = ComingSoon(root, screen, InventoryScreen, "Everything you picked up in the fields.");
+        var art = MenuArt.Shared.Result;
+        // The shop screens take their item pictures as they are built.
+        var items = screen.Menu.collectableItemNames;
+        for (var i = 0; i < items.Count; i++) screen.Menu.collectableItemImages[i] = art.ItemPictures.GetValueOrDefault(items[i]);
+        var picture = ShopPicture(art);
+        var world = root.World;
+        screen.Screens[ArmoryScreen] = ShopScreen(root, screen, ArmoryScreen,
+            () => ArmoryScreenBuilder.Build(root, screen.Menu, picture, world.Resources, screen.CloseScreen).Panel);
+        screen.Screens[WorkshopScreen] = ShopScreen(root, screen, WorkshopScreen,
+            () => WorkshopScreenBuilder.Build(root, screen.Menu, picture, world.Resources, screen.CloseScreen).Panel);
+        screen.Screens[InventoryScreen] = InventoryScreenBuilder.Build(root, screen.Menu, screen.CloseScreen).Panel;
     }
 
-    private static GameObject ComingSoon(GameObject root, MenuScreen screen, string name, string what)
+    /// <summary>Pictures for the shop screens: the guns' side views, and the gadgets' own icons.</summary>
+    private static Func<string, PixelImage?> ShopPicture(MenuArt art) => name => name switch
     {
-        var (panel, card) = Cover(root, name + "Screen", new Vector2(1000, 520));
-        UiBuilder.Text(card, "Heading", name, new Vector2(0, -170), new Vector2(900, 80), 60).Bold = true;
-        UiBuilder.Text(card, "What", what, new Vector2(0, -70), new Vector2(900, 60), 32).Color = UiSkin.MutedText;
-        UiBuilder.Text(card, "Message", "This screen is not open yet: it comes in a later version of the game.", new Vector2(0, 30),
-            new Vector2(900, 110), 34);
-        UiBuilder.Button(card, "BackButton", "Back", new Vector2(0, 170), new Vector2(360, 84), screen.CloseScreen, primary: true);
+        "Grenade" => SharedArt.Piece("hud/grenade", () => IconGenerator.Hud("grenade")),
+        "Medic" => SharedArt.Piece("hud/medic", () => IconGenerator.Hud("medic")),
+        _ => art.WeaponPictures.TryGetValue(name, out var picture) ? picture : null,
+    };
+
+    /// <summary>A shop screen built from its content; when that content cannot be used the screen says why instead.</summary>
+    private static GameObject ShopScreen(GameObject root, MenuScreen screen, string name, Func<GameObject> build)
+    {
+        try
+        {
+            return build();
+        }
+        catch (ContentException e)
+        {
+            root.World.Log.Error(e.Message);
+            return Unavailable(root, screen, name, e.Message);
+        }
+    }
+
+    private static GameObject Unavailable(GameObject root, MenuScreen screen, string name, string why)
+    {
+        var (panel, card) = Cover(root, name + "Screen", new Vector2(1100, 560));
+        UiBuilder.Text(card, "Heading", name, new Vector2(0, -190), new Vector2(900, 80), 60).Bold = true;
+        UiBuilder.Text(card, "Message", "This screen cannot open: its content could not be read.", new Vector2(0, -90), new Vector2(1000, 60), 34);
+        UiBuilder.Text(card, "Why", why, new Vector2(0, 30), new Vector2(1000, 150), 28).Color = UiSkin.MutedText;
+        UiBuilder.Button(card, "BackButton", "Back", new Vector2(0, 190), new Vector2(360, 84), screen.CloseScreen, primary: true);
         panel.SetActive(false);
         return panel;
     }

@@ -11,6 +11,9 @@ public sealed class Grenade : Component, IContactHandler
 
     public bool Armed => _fuse >= 0f;
 
+    /// <summary>Called once the grenade has blown up (a pool takes it back); without it the grenade is removed.</summary>
+    public Action<Grenade>? Spent { get; set; }
+
     /// <summary>Seconds of fuse left.</summary>
     public float FuseLeft => _fuse;
 
@@ -31,7 +34,14 @@ public sealed class Grenade : Component, IContactHandler
         _lastClink += Time.Delta;
         if (_fuse > 0f) return;
         _fuse = -1f;
-        GameObject.GetComponent<Explosive>()?.Explode();
+        var boom = GameObject.GetComponent<Explosive>();
+        if (boom is not null)
+        {
+            boom.RemoveOnExplode = false;
+            boom.Explode();
+        }
+        if (Spent is { } spent) spent(this);
+        else World.Remove(GameObject);
     }
 
     public void OnContact(in Contact contact)

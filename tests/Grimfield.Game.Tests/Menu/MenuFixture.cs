@@ -11,11 +11,13 @@ using Grimfield.Game.Ui;
 
 namespace Grimfield.Game.Tests.Menu;
 
-/// <summary>The menu reads shared things (the pending message, the services' shared instances), so its tests run alone.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class MenuCollection
+/// <summary>
+/// The menu reads shared things (the pending message, the services' shared instances), so its tests run alone:
+/// in the services' own collection, since both set and clear the same shared instances.
+/// </summary>
+public static class MenuCollection
 {
-    public const string Name = "Menu (shared messages)";
+    public const string Name = ServicesCollection.Name;
 }
 
 /// <summary>

@@ -3,7 +3,7 @@ namespace Grimfield.EndToEnd.Tests;
 /// <summary>Where the menu's controls sit on the 1920×1080 reference screen, and areas whose amber shows a screen is up.</summary>
 public static class MenuSpots
 {
-    public static readonly (float X, float Y) Agree = (760, 770);
+    public static readonly (float X, float Y) Agree = (730, 770);
     public static readonly (float X, float Y) Play = (370, 270);
     public static readonly (float X, float Y) Armory = (370, 380);
     public static readonly (float X, float Y) Settings = (370, 695);
@@ -35,7 +35,7 @@ public static class MenuSpots
     // Amber areas: the privacy Agree button, the home Play button, the carousel's Continue button, the mode
     // panel's Story button, the chosen stage tab, an alert's title, the mission's Start and the pause panel's Resume.
     public static readonly Area ArmoryTabArea = new(140, 180, 300, 220);
-    public static readonly Area AgreeArea = new(620, 750, 900, 790);
+    public static readonly Area AgreeArea = new(560, 750, 900, 790);
     public static readonly Area PlayArea = new(160, 245, 580, 295);
     public static readonly Area ContinueArea = new(500, 765, 790, 815);
     public static readonly Area StoryModeArea = new(700, 445, 1220, 495);

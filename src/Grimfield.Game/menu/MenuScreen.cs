@@ -175,6 +175,7 @@ public sealed class MenuScreen : Component
             _events.Focus(_returnFocus);
         }
         KeepFocusInFront();
+        ShowLoadingLevel();
         if (TopBar is not null && Status is not null)
         {
             // Below the strip, however many lines it has (its top edge is as far down as the bar's usual place).
@@ -204,6 +205,23 @@ public sealed class MenuScreen : Component
         var index = Menu.Panels.IndexOf(front);
         if (DefaultFocus.TryGetValue(index, out var wanted) && wanted.CanTakeInput) _events.Focus(wanted);
         else FocusFirst(front);
+    }
+
+    private int _loadingShownFor = -1;
+
+    /// <summary>The loading panel names the level it loads (the text is made once per load).</summary>
+    private void ShowLoadingLevel()
+    {
+        if (!Menu.IsShowing(MenuManager.LoadingPanel))
+        {
+            _loadingShownFor = -1;
+            return;
+        }
+        if (LoadingHeading is null || _loadingShownFor == Menu.level) return;
+        _loadingShownFor = Menu.level;
+        var survival = World.Prefs.GetInt(ProgressKeys.GameMode, ProgressKeys.GameModeMissionDefault) != ProgressKeys.GameModeStory;
+        LoadingHeading.Text = (survival ? "Loading survival on level " : "Loading level ")
+            + Menu.level.ToString(System.Globalization.CultureInfo.InvariantCulture) + "…";
     }
 
     /// <summary>A dialog of another screen (an alert, the sign-in, an advert) is in front and has the pad's B for itself.</summary>

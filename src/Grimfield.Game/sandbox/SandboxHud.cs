@@ -120,7 +120,8 @@ public sealed class SandboxHud : Component
         var c = Player.Crosshair;
         var w = Belt.Current;
         var scoped = w is { IsZoomed: true, Stats.Scope: true };
-        var visible = c.Visible && !scoped && !Player.IsDead;
+        // Through the scope the crosshair stays, thin and close, over a light shade.
+        var visible = c.Visible && !Player.IsDead;
         // The lines open with movement and close while aiming.
         var gap = 10f + MathF.Min(Player.Speed, 7f) * 2.2f + (w?.SinceShot < 0.15f ? 8f : 0f);
         if (w is { IsZoomed: true }) gap *= 0.4f;
@@ -152,7 +153,7 @@ public sealed class SandboxHud : Component
             var at = new Vector2(MathF.Sin(bearing) * radius, -MathF.Cos(bearing) * radius);
             Place(_marker[i], at, fade > 0f && !Player.IsDead, new Rgba(230, 30, 20, (byte)(fade * (220 - i * 35))));
         }
-        _scope.Color = new Rgba(0, 0, 0, scoped ? (byte)150 : (byte)0);
+        _scope.Color = new Rgba(0, 0, 0, scoped ? (byte)70 : (byte)0);
         _scope.Enabled = scoped;
         _health.FillAmount = Math.Clamp(Player.HitPoints / MathF.Max(1f, Player.StartHitPoints), 0f, 1f);
         if (w != _shownWeapon)

@@ -285,7 +285,7 @@ public sealed class SandboxSceneBuilder : SceneBuilder
         w.Body = view;
         w.Muzzle = muzzle;
         var aimHeight = stats.Name == "Pistol" ? -0.085f : -0.11f;
-        view.AddComponent(new WeaponView { Weapon = w, Player = player, AimPosition = new Vector3(0, aimHeight, -0.28f) });
+        view.AddComponent(new WeaponView { Weapon = w, Player = player, AimPosition = new Vector3(0, aimHeight, -0.4f) });
         world.Create($"Weapon{stats.Name}", player.GameObject).AddComponent(w);
         return w;
     }

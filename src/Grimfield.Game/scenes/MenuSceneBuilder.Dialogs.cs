@@ -98,8 +98,9 @@ public sealed partial class MenuSceneBuilder
         var (panel, card) = Cover(root, "PrivacyPanel", new Vector2(1200, 640));
         UiBuilder.Text(card, "Heading", "Privacy policy", new Vector2(0, -240), new Vector2(1100, 80), 56).Bold = true;
         UiBuilder.Text(card, "Message", content.Privacy, new Vector2(0, -30), new Vector2(1080, 300), 32, TextAlign.Top);
-        var agree = UiBuilder.Button(card, "AgreeButton", "Agree", new Vector2(-200, 230), new Vector2(340, 90), menu.AgreePrivacypolicy, primary: true);
-        UiBuilder.Button(card, "DisagreeButton", "Disagree and quit", new Vector2(200, 230), new Vector2(340, 90), menu.DisAgreePrivacypolicy);
+        var agree = UiBuilder.Button(card, "AgreeButton", "Agree", new Vector2(-230, 230), new Vector2(420, 90), menu.AgreePrivacypolicy, primary: true);
+        UiBuilder.Button(card, "DisagreeButton", "Disagree and quit", new Vector2(230, 230), new Vector2(420, 90), menu.DisAgreePrivacypolicy)
+            .GameObject.FindChild("Label")!.GetComponent<UiText>()!.FontSize = 34;
         screen.DefaultFocus[MenuManager.PrivacyPanel] = agree;
         return panel;
     }

@@ -42,6 +42,8 @@ public sealed class LevelSelectionTests : MenuTest
         Assert.True(Showing(MenuManager.LoadingPanel));
         Assert.False(Showing(MenuManager.LevelPanel));
         Assert.Equal(2, menu.pendingLoad!.SceneIndex);
+        Step();
+        Assert.Equal(mode is null or 0 ? "Loading level 7…" : "Loading survival on level 7…", Screen.LoadingHeading!.Text);
         // A player who never pressed a mode button plays story: the mission reads the missing key as 0.
         Assert.Equal(mode ?? ProgressKeys.GameModeMissionDefault, Prefs.GetInt(ProgressKeys.GameMode, ProgressKeys.GameModeMissionDefault));
 

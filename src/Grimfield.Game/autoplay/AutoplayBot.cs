@@ -220,6 +220,9 @@ public sealed class AutoplayBot : IInputSource
     /// <summary>Lets go of every control of play (held ones only where play is not running).</summary>
     private void Release(InputState input)
     {
+        // Outside a mission (the menu) the bot is not playing: the player's own clicks and keys stand, or a held
+        // button would be let go every frame and press again, paging a carousel on its own.
+        if (_gc is null) return;
         var b = ShooterInput.Of(_world).Bindings;
         Press(input, b.Reload, false);
         Press(input, b.Grenade, false);

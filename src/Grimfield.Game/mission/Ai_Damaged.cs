@@ -49,8 +49,12 @@ public sealed class Ai_Damaged : Component
         {
             Dead_Dear.SetActive(true);
             var body = World.Copy(Dead_Dear);
-            body.Position = GameObject.Position;
-            body.Rotation = System.Numerics.Quaternion.Identity;
+            if (GameObject.GetComponent<EnemyModel>() is { } model) model.LayBody(body);
+            else
+            {
+                body.Position = GameObject.Position;
+                body.Rotation = System.Numerics.Quaternion.Identity;
+            }
         }
         gc.Enemieskilled += 1;
         if (gc.Enemytextfield is UiText counter) counter.Text = gc.KillText(gc.Enemieskilled, gc.IsStory);

@@ -20,8 +20,12 @@ public sealed class EnemyModel : Component, IEnemyAnimation
     private PoseAnimator? _animator;
     private MeshRenderer? _renderer;
     private float _pending;
+    private Vector3 _lastShot;
 
     public required CharacterModel Character { get; init; }
+
+    /// <summary>Names the left-behind body meshes of this kind and outfit (see <see cref="BodyMesh"/>).</summary>
+    public string BodyKey { get; init; } = "";
 
     public float Speed { get; set; } = 1f;
 
@@ -43,20 +47,52 @@ public sealed class EnemyModel : Component, IEnemyAnimation
         var mesh = new MeshData(rest.Name, _animator.Positions, _animator.Normals, rest.Colors, rest.Uvs, rest.Indices);
         _animator.Update(0f);
         var body = World.Create("Model", GameObject);
+        // The character looks down +Z, the enemy walks down its forward (-Z): half a turn.
+        body.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
         _renderer = body.AddComponent(new MeshRenderer { Dynamic = true, Mesh = mesh });
     }
 
     public void Play(string state, bool restart = false)
     {
-        _animator?.Play(state switch
+        if (_animator is null) return;
+        // The flinch and the fall follow the last shot's direction once one has landed.
+        if (state == EnemyAnimations.Damage) { _animator.PlayHit(Pose.FlinchSideFor(ToBody(_lastShot))); return; }
+        if (state == EnemyAnimations.Death) { _animator.PlayDeath(Fall); return; }
+        _animator.Play(state switch
         {
             EnemyAnimations.Walk => PoseKind.Walk,
             EnemyAnimations.Run => PoseKind.Run,
             EnemyAnimations.Attack => PoseKind.Attack,
-            EnemyAnimations.Damage => PoseKind.Hit,
-            EnemyAnimations.Death => PoseKind.Death,
             _ => PoseKind.Idle,
         }, restart);
+    }
+
+    /// <summary>A hit travelling along <paramref name="worldDirection"/>: the body flinches from that side, and a
+    /// killing hit decides which way it falls.</summary>
+    public void Struck(Vector3 worldDirection)
+    {
+        _lastShot = worldDirection;
+        Play(EnemyAnimations.Damage, restart: true);
+    }
+
+    /// <summary>The way the last shot knocks the body down (backward before any shot has landed).</summary>
+    public DeathFall Fall => Pose.FallFor(ToBody(_lastShot));
+
+    /// <summary>Lays a left-behind body where this enemy stood, turned as it was and fallen the way the last shot sent it.</summary>
+    public void LayBody(GameObject body)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        body.Position = GameObject.Position;
+        body.Rotation = _renderer?.GameObject.Rotation ?? GameObject.Rotation;
+        if (body.GetComponent<MeshRenderer>() is { } r) r.Mesh = BodyMesh(Character, BodyKey, Fall);
+    }
+
+    /// <summary>A world direction in the character's own frame (it faces +Z, its left at +X).</summary>
+    private Vector3 ToBody(Vector3 worldDirection)
+    {
+        if (worldDirection == Vector3.Zero) return -Vector3.UnitZ;
+        var turn = _renderer?.GameObject.Rotation ?? GameObject.Rotation;
+        return Vector3.Transform(worldDirection, Quaternion.Inverse(turn));
     }
 
     protected override void LateUpdate()
@@ -77,11 +113,12 @@ public sealed class EnemyModel : Component, IEnemyAnimation
         _renderer.MarkMeshChanged();
     }
 
-    /// <summary>The body left behind: the character lying as its death ends, one mesh per kind and outfit.</summary>
-    public static MeshData BodyMesh(CharacterModel character, string key) => Scenes.SharedArt.Piece("body/" + key, () =>
+    /// <summary>The body left behind: the character lying as its death ends, one mesh per kind, outfit and fall.</summary>
+    public static MeshData BodyMesh(CharacterModel character, string key, DeathFall fall = DeathFall.Backward) =>
+        Scenes.SharedArt.Piece($"body/{key}/{fall}", () =>
     {
         var a = new PoseAnimator(character, 0f);
-        a.Play(PoseKind.Death, restart: true);
+        a.PlayDeath(fall);
         a.Update(Pose.DeathSeconds + 0.5f);
         var rest = character.Mesh;
         return new MeshData(rest.Name + "_body", (Vector3[])a.Positions.Clone(), (Vector3[])a.Normals.Clone(), rest.Colors, rest.Uvs, rest.Indices);

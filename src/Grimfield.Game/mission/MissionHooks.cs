@@ -185,8 +185,9 @@ public sealed class MissionHooks : IShooterHooks
         {
             Log.Info("Yes Its Working");
             var head = hit.Collider is SphereCollider;
+            // the flinch and, if this hit kills, the fall follow the shot's direction
+            ai.GameObject.GetComponent<EnemyModel>()?.Struck(hit.Hit.Point - (weapon.Eye ?? weapon.GameObject).Position);
             ai.Get_Damage(head ? HeadShotDamage : weapon.Damage);
-            ai.GameObject.GetComponent<EnemyModel>()?.Play(EnemyAnimations.Damage, restart: true);
             Log.Info(head ? "HEADSHOT!!!!" : "BODYSHOT!!!!");
             LastHit = (head, ai.IsDead);
             Hits++;
@@ -213,6 +214,7 @@ public sealed class MissionHooks : IShooterHooks
         if (go.Layer == Layers.Default) Log.Info("AI damaged");
         if (go.Layer is Layers.Default or Layers.Enemies)
         {
+            ai.GameObject.GetComponent<EnemyModel>()?.Struck(ai.GameObject.Position - explosive.GameObject.Position);
             ai.Get_Damage(damage);
             return true;
         }

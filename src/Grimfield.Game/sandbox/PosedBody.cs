@@ -50,16 +50,36 @@ public sealed class PosedBody : Component, IEnemyAnimation
 
     public void Play(string state, bool restart = false)
     {
+        if (_animator is null) return;
+        // The kit has noted the hit's direction before it asks for the flinch or the fall.
+        if (state is EnemyAnimations.Damage or EnemyAnimations.Death)
+        {
+            var shot = ToBody(GameObject.GetComponent<EnemyHealth>()?.LastHitDirection ?? Vector3.Zero);
+            if (state == EnemyAnimations.Damage) _animator.PlayHit(Pose.FlinchSideFor(shot));
+            else _animator.PlayDeath(Pose.FallFor(shot));
+            return;
+        }
         var kind = state switch
         {
             EnemyAnimations.Walk => PoseKind.Walk,
             EnemyAnimations.Run => PoseKind.Run,
             EnemyAnimations.Attack => PoseKind.Attack,
-            EnemyAnimations.Damage => PoseKind.Hit,
-            EnemyAnimations.Death => PoseKind.Death,
             _ => PoseKind.Idle,
         };
-        _animator?.Play(kind, restart);
+        _animator.Play(kind, restart);
+    }
+
+    /// <summary>The way the body is falling, once it dies.</summary>
+    public DeathFall Fall => _animator?.Fall ?? DeathFall.Backward;
+
+    public PoseKind Kind => _animator?.Kind ?? PoseKind.Idle;
+
+    /// <summary>A world direction in the model's own frame (it faces +Z, its left at +X); none counts as from the front.</summary>
+    private Vector3 ToBody(Vector3 worldDirection)
+    {
+        if (worldDirection == Vector3.Zero) return -Vector3.UnitZ;
+        var turn = _renderer?.GameObject.Rotation ?? GameObject.Rotation;
+        return Vector3.Transform(worldDirection, Quaternion.Inverse(turn));
     }
 
     protected override void LateUpdate()

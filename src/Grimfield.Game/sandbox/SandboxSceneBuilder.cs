@@ -67,8 +67,9 @@ public sealed class SandboxSceneBuilder : SceneBuilder
 
         world.Create("Look").AddComponent<SceneLook>().Settings = StageLook.For(1);
         var terrain = art.Terrain(Setting.Farmland);
-        BuildGround(world, terrain);
-        BuildProps(world, art, terrain);
+        BuildGround(world, terrain, art.SurfaceOf(terrain.Mesh.Name));
+        var props = BuildProps(world, art, terrain);
+        world.Create("Scatter").AddComponent(new GroundScatter { Set = art.Scatter(Setting.Farmland), Meshes = art.Mesh, Keep = GroundScatter.OutsideOf(props), CacheKey = "sandbox" });
         // Enemies find their way round the buildings on a walk grid of the yard's middle.
         world.Navigation.Build(new Grimfield.Engine.Navigation.NavGridSettings
         {
@@ -122,7 +123,7 @@ public sealed class SandboxSceneBuilder : SceneBuilder
         s.Set("call/bear", lib[SoundNames.BearRoar]);
     }
 
-    private static void BuildGround(World world, TerrainPatch terrain)
+    private static void BuildGround(World world, TerrainPatch terrain, PixelImage? detail)
     {
         var ground = world.Create("Ground");
         ground.Layer = Layers.Terrain;
@@ -130,6 +131,7 @@ public sealed class SandboxSceneBuilder : SceneBuilder
         var r = ground.AddComponent<MeshRenderer>();
         r.Static = true;
         r.Mesh = terrain.Mesh;
+        r.Texture = detail;
         // The collider samples the same heights the mesh draws.
         var n = terrain.Shape.Cells + 1;
         var cell = terrain.Shape.Size / terrain.Shape.Cells;
@@ -162,7 +164,7 @@ public sealed class SandboxSceneBuilder : SceneBuilder
 
     private static readonly Vector2[] Barrels = [new(-3, 12), new(-2, 13.2f), new(6, 2), new(-8, -2), new(14, -4), new(0, -6)];
 
-    private static void BuildProps(World world, ArtLibrary art, TerrainPatch terrain)
+    private static GameObject BuildProps(World world, ArtLibrary art, TerrainPatch terrain)
     {
         var props = world.Create("Props");
         foreach (var (name, x, z, turn) in Layout)
@@ -175,6 +177,7 @@ public sealed class SandboxSceneBuilder : SceneBuilder
             var r = go.AddComponent<MeshRenderer>();
             r.Static = true;
             r.Mesh = mesh;
+            r.Texture = art.SurfaceOf(mesh.Name);
             if (name is "bush") continue;
             var (min, max) = mesh.Bounds();
             var size = max - min;
@@ -194,6 +197,7 @@ public sealed class SandboxSceneBuilder : SceneBuilder
             go.AddComponent(new Explosive { Health = 40f, BlastDamage = 220f, Radius = 6.5f });
             go.AddComponent(new BlobShadow { Radius = 0.55f, Strength = 0.45f });
         }
+        return props;
     }
 
     private static PlayerController BuildPlayer(World world, ArtLibrary art, ShooterContent content, Vector3 start)

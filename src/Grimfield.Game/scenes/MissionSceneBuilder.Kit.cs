@@ -208,11 +208,14 @@ public sealed partial class MissionSceneBuilder
         var stats = Shooter(world).Enemy(kind.ToString().ToLowerInvariant());
         var go = EnemyFactory.Create(world, stats, parent: parent);
         var character = art.Character(kind, variant);
-        var model = go.AddComponent(new EnemyModel { Character = character });
+        var bodyKey = $"{kind}_{variant % ArtLibrary.VariantsOf(kind)}";
+        var model = go.AddComponent(new EnemyModel { Character = character, BodyKey = bodyKey });
         go.GetComponent<EnemyBrain>()!.Animation = model;
         go.GetComponent<EnemyHealth>()!.RemoveBody = false;
         var body = world.Create("Body", go);
-        body.AddComponent(new MeshRenderer { Mesh = EnemyModel.BodyMesh(character, $"{kind}_{variant % ArtLibrary.VariantsOf(kind)}") });
+        // every fall's body is posed now, not on the frame of the kill
+        foreach (var fall in Enum.GetValues<DeathFall>()) _ = EnemyModel.BodyMesh(character, bodyKey, fall);
+        body.AddComponent(new MeshRenderer { Mesh = EnemyModel.BodyMesh(character, bodyKey) });
         var remover = body.AddComponent(new bodyRemoving { RemoverTime = BodySeconds, DropAmmoandLife = storyDrops });
         if (survivalDrops is { } s)
         {

@@ -72,7 +72,7 @@ public sealed partial class MissionSceneBuilder : SceneBuilder
         for (var s = 1; s <= SceneContent.StagesPerScene; s++)
         {
             var def = content.Stage(s);
-            gc.LevelCollider.Add(BuildStage(world, def, terrain, art, scene));
+            gc.LevelCollider.Add(BuildStage(world, def, terrain, art, scene, $"scene{SceneIndex}/stage{s}"));
             gc.EnvironmentSkybox.Add(StageLook.For(def.Sky));
             var start = world.Create($"Start{s}");
             start.Position = Ground(terrain, def.Start) + new Vector3(0, 0.05f, 0);
@@ -135,6 +135,7 @@ public sealed partial class MissionSceneBuilder : SceneBuilder
         var r = ground.AddComponent<MeshRenderer>();
         r.Static = true;
         r.Mesh = terrain.Mesh;
+        r.Texture = art.SurfaceOf(terrain.Mesh.Name);
         if (terrain.Water is { } waterMesh)
         {
             var water = world.Create("Water", ground);
@@ -143,10 +144,9 @@ public sealed partial class MissionSceneBuilder : SceneBuilder
             w.Tint = new Rgba(255, 255, 255, 210);
         }
         AddGroundCollider(ground, terrain);
-        _ = art;
     }
 
-    private static GameObject BuildStage(World world, StageDef def, TerrainPatch terrain, ArtLibrary art, MissionScene scene)
+    private static GameObject BuildStage(World world, StageDef def, TerrainPatch terrain, ArtLibrary art, MissionScene scene, string scatterKey)
     {
         var stage = world.Create($"Stage{def.Stage}");
         foreach (var p in def.Props)
@@ -157,8 +157,12 @@ public sealed partial class MissionSceneBuilder : SceneBuilder
             var r = go.AddComponent<MeshRenderer>();
             r.Static = true;
             r.Mesh = art.Mesh("prop/" + p.Name);
+            // bricks, planks, bark or metal laid over the prop's colours
+            r.Texture = art.SurfaceOf(r.Mesh.Name);
             AddPropCollider(go, r.Mesh, p.Name);
         }
+        // the ground cover comes and goes with its stage, kept out of the stage's buildings
+        stage.AddComponent(new GroundScatter { Set = art.Scatter(terrain.Shape.Setting), Meshes = art.Mesh, Keep = GroundScatter.OutsideOf(stage), CacheKey = scatterKey });
         stage.SetActive(false);
         _ = scene;
         return stage;

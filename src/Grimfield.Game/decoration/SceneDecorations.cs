@@ -73,7 +73,10 @@ public static class SceneDecorations
         if (!DecorationContent.FireModels.TryGetValue(d.Model, out var model)) return;
         var go = world.Create(d.Model == "barrel" ? "FireBarrel" : "Campfire", root);
         go.Position = Ground(terrain, d.At);
-        go.AddComponent(new MeshRenderer { Mesh = DecorMeshes.Get(model.Body), Static = true });
+        // as the stage's props are: marked still before it has a mesh, so it merges with them
+        var body = go.AddComponent<MeshRenderer>();
+        body.Static = true;
+        body.Mesh = DecorMeshes.Get(model.Body);
         var embersGo = world.Create("Embers", go);
         var embers = embersGo.AddComponent(new MeshRenderer { Mesh = DecorMeshes.Get(model.Embers) });
         var flameGo = world.Create("Flames", go);

@@ -13,7 +13,7 @@ namespace Grimfield.Game.Menu;
 /// </summary>
 public sealed class DesktopSettings : Component
 {
-    public const float FieldOfViewMin = 55f, FieldOfViewMax = 100f;
+    public const float FieldOfViewMin = ViewSettings.FieldOfViewMin, FieldOfViewMax = ViewSettings.FieldOfViewMax;
     public static readonly int[] FrameRateLimits = [0, 30, 60, 120, 144];
     public static readonly string[] WindowModes = ["Windowed", "Borderless fullscreen"];
 

@@ -40,6 +40,12 @@ public sealed class DesktopSettings : Component
         var shown = Panel is { ActiveInHierarchy: true };
         if (shown && !_panelWasShown) ShowAll();
         _panelWasShown = shown;
+        // The fullscreen key may change the mode while the panel is open.
+        if (shown && Mode is not null)
+        {
+            var stored = World.Prefs.GetInt(ProgressKeys.WindowMode, ProgressKeys.WindowModeDefault) == 1 ? 1 : 0;
+            if (Mode.Value != stored) Mode.Value = stored;
+        }
     }
 
     protected override void Start()

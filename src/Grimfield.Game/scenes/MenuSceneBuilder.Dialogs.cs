@@ -22,7 +22,8 @@ public sealed partial class MenuSceneBuilder
     /// <summary>
     /// The screens the home panel opens besides the carousel. Each is one panel under the menu's canvas, shown
     /// over the home panel and closed by its Back button or the pad's B. Until a screen is built it says so;
-    /// a finished screen replaces its placeholder here, under the same name, with its own controller.
+    /// a finished screen replaces its placeholder here, under the same name, with its own controller. The
+    /// consumables selector joins the mode choice here too, once the item pictures are in place.
     /// </summary>
     private static void BuildLaterScreens(GameObject root, MenuScreen screen)
     {
@@ -37,6 +38,7 @@ public sealed partial class MenuSceneBuilder
         screen.Screens[WorkshopScreen] = ShopScreen(root, screen, WorkshopScreen,
             () => WorkshopScreenBuilder.Build(root, screen.Menu, picture, world.Resources, screen.CloseScreen).Panel);
         screen.Screens[InventoryScreen] = InventoryScreenBuilder.Build(root, screen.Menu, screen.CloseScreen).Panel;
+        ConsumablesBuilder.Build(screen.Menu.Panels[MenuManager.ModePanel], screen.Menu);
     }
 
     /// <summary>Pictures for the shop screens: the guns' side views, and the gadgets' own icons.</summary>

@@ -267,7 +267,8 @@ public sealed partial class MenuSceneBuilder : SceneBuilder
     {
         var panel = UiBuilder.Rect(root, "ModePanel", Vector2.Zero, Vector2.Zero).GameObject;
         panel.GetComponent<RectTransform>()!.Stretch();
-        var card = UiBuilder.Panel(panel, "Card", new Vector2(0, 30), new Vector2(900, 620)).GameObject;
+        // Left of centre: the consumables selector stands beside it (BuildLaterScreens).
+        var card = UiBuilder.Panel(panel, "Card", new Vector2(-410, 30), new Vector2(900, 620)).GameObject;
         UiBuilder.Text(card, "Heading", "Choose a mode", new Vector2(0, -230), new Vector2(800, 80), 56).Bold = true;
         var story = UiBuilder.Button(card, "StoryModeButton", "Story", new Vector2(0, -100), new Vector2(600, 100), () => screen.ChooseMode(0), primary: true);
         UiBuilder.Text(card, "StoryHint", "Fifteen missions: reach the kill target before the clock runs out.", new Vector2(0, -20),

@@ -148,7 +148,8 @@ public static class MissionHud
         gc.blackPanel = black;
 
         // 0: start panel
-        var start = UiBuilder.Panel(screens, "StartPanel", new Vector2(0, -60), new Vector2(900, 520)).GameObject;
+        // Sits clear of the opening dialogue, which plays below it while it is up.
+        var start = UiBuilder.Panel(screens, "StartPanel", new Vector2(0, -100), new Vector2(900, 520)).GameObject;
         gc.LevelTxt = Title(start, "LevelTitle", "", -190);
         UiBuilder.Text(start, "KillsLabel", "Kill target", new Vector2(-170, -80), new Vector2(400, 56), 36, TextAlign.Left).Color = UiSkin.MutedText;
         var targetKills = UiBuilder.Text(start, "TargetKills", "", new Vector2(200, -80), new Vector2(300, 56), 44, TextAlign.Right);
@@ -156,7 +157,7 @@ public static class MissionHud
         var targetTime = UiBuilder.Text(start, "TargetTime", "", new Vector2(200, 0), new Vector2(300, 56), 44, TextAlign.Right);
         targetKills.Bold = targetTime.Bold = true;
         gc.LevelTargets = [targetKills, targetTime];
-        UiBuilder.Text(start, "Controls", "WASD move · mouse look · left button fire · R reload · G grenade · H medic kit · E pick up · Esc pause",
+        UiBuilder.Text(start, "Controls", "WASD move · mouse look · left button fire · R reload\nG grenade · H medic kit · E pick up · Esc pause",
             new Vector2(0, 95), new Vector2(840, 90), 28).Color = UiSkin.MutedText;
         var startButton = UiBuilder.Button(start, "StartButton", "Start", new Vector2(0, 195), new Vector2(420, 92), gc.StartGame, primary: true);
         startButton.GameObject.AddComponent(new FocusWhenIdle { Target = startButton });

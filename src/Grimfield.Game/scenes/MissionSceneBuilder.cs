@@ -22,6 +22,7 @@ public sealed partial class MissionSceneBuilder : SceneBuilder
     private SceneContent? _content;
     private DialogueContent? _dialogue;
     private ArtLibrary? _art;
+    private (float Min, float Max) _sensitivityRange = (ViewSettings.SensitivityMin, ViewSettings.SensitivityMax);
 
     public MissionSceneBuilder(int sceneIndex, TextResources resources)
     {
@@ -40,6 +41,7 @@ public sealed partial class MissionSceneBuilder : SceneBuilder
         progress.Report(0.05f);
         _content = SceneContent.Load(_resources, SceneIndex);
         _dialogue = DialogueContent.Load(_resources);
+        _sensitivityRange = SensitivityRange(_resources);
         progress.Report(0.15f);
         _art = SharedArt.Library;
         progress.Report(0.9f);
@@ -103,6 +105,20 @@ public sealed partial class MissionSceneBuilder : SceneBuilder
         Built = scene;
         gc.OnSceneLoaded();
         AfterSetUp(world, scene);
+    }
+
+    /// <summary>The settings slider's range from the menu's content; its shipped range when that cannot be read (the menu says why).</summary>
+    private static (float Min, float Max) SensitivityRange(TextResources resources)
+    {
+        try
+        {
+            var menu = Menu.MenuContent.Load(resources);
+            return (menu.SensitivityMin, menu.SensitivityMax);
+        }
+        catch (InvalidDataException)
+        {
+            return (ViewSettings.SensitivityMin, ViewSettings.SensitivityMax);
+        }
     }
 
     /// <summary>The stage the level table gives a level (1 when it has none: the controller then reports the missing level).</summary>

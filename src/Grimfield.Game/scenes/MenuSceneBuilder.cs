@@ -92,7 +92,7 @@ public sealed partial class MenuSceneBuilder : SceneBuilder
         screen.TopBar = topBar;
         root.AddComponent(screen);
 
-        root.AddComponent(new MenuBackdrop
+        var backdrop = root.AddComponent(new MenuBackdrop
         {
             Menu = menu,
             World3D = world3D,
@@ -102,6 +102,7 @@ public sealed partial class MenuSceneBuilder : SceneBuilder
             MusicSource = music,
             ClickSource = click,
         });
+        root.AddComponent(new Decoration.MenuDecorations { Backdrop = backdrop, World3D = world3D });
         events.Focus(screen.DefaultFocus[MenuManager.HomePanel]);
     }
 

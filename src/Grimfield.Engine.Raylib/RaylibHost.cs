@@ -154,7 +154,7 @@ public sealed class RaylibHost : IDisposable
         {
             _world.Step(MathF.Min(Raylib_cs.Raylib.GetFrameTime(), MaxStep));
             // Read through the game's input, which also catches taps shorter than a frame.
-            if (_world.Input.WasPressed(Key.F11)) Raylib_cs.Raylib.ToggleBorderlessWindowed();
+            if (_world.Input.WasPressed(Key.F11)) DisplaySettings.Of(_world).ToggleMode();
             _display.Apply(_world);
             platform?.ApplyPointer();
             _audio!.Update(_world);

@@ -130,6 +130,25 @@ public sealed class GameProcess : IDisposable
         }
     }
 
+    /// <summary>Waits until the window has the size <paramref name="wanted"/> says, and learns it.</summary>
+    public void WaitForWindowSize(string what, Func<int, int, bool> wanted, TimeSpan timeout)
+    {
+        var deadline = DateTime.UtcNow + timeout;
+        while (true)
+        {
+            Assert.False(HasExited, $"The game ended while waiting for {what}.\n{Output}");
+            var shell = Tool("xdotool", TimeSpan.FromSeconds(10), "getwindowgeometry", "--shell", RequireWindow());
+            foreach (var line in shell.Split('\n', StringSplitOptions.TrimEntries))
+            {
+                if (line.StartsWith("WIDTH=", StringComparison.Ordinal)) Width = int.Parse(line[6..], CultureInfo.InvariantCulture);
+                if (line.StartsWith("HEIGHT=", StringComparison.Ordinal)) Height = int.Parse(line[7..], CultureInfo.InvariantCulture);
+            }
+            if (wanted(Width, Height)) return;
+            Assert.True(DateTime.UtcNow < deadline, $"The window never showed {what}; it is {Width}×{Height}.\n{Output}");
+            Thread.Sleep(100);
+        }
+    }
+
     public (int X, int Y) ToWindow(float refX, float refY) =>
         ((int)MathF.Round(refX / ReferenceWidth * Width), (int)MathF.Round(refY / ReferenceHeight * Height));
 

@@ -26,12 +26,12 @@ public sealed class MenuLoopTests
         using var game = GameProcess.Start(SteadyAdverts, "--windowed", "1280x720", "--autoplay", "--quit-after-mission");
         game.WaitForWindow(WindowTimeout);
         game.WaitForLog("Once Playservies", StepTimeout);
-        Thread.Sleep(1000);
-        // A first start asks for a name over the privacy question; no name for now.
-        game.Key("Escape");
+        // A first start asks the privacy question alone; the name box waits for the answer. No name for now.
         Shows(game, "the privacy question", MenuSpots.AgreeArea);
         Save(game, "menu-privacy.png");
+        Assert.DoesNotContain("Sign-in asks for a name", game.Output, StringComparison.Ordinal);
         game.Click(MenuSpots.Agree.X, MenuSpots.Agree.Y);
+        DeclineName(game, "menu-sign-in.png");
         Shows(game, "the home panel", MenuSpots.PlayArea);
         Save(game, "menu-home.png");
 
@@ -93,8 +93,7 @@ public sealed class MenuLoopTests
         using var again = GameProcess.StartAgain(game, "--windowed", "1280x720");
         again.WaitForWindow(WindowTimeout);
         again.WaitForLog("Once Playservies", StepTimeout);
-        Thread.Sleep(1000);
-        again.Key("Escape");
+        DeclineName(again);
         Shows(again, "the home panel on the next start", MenuSpots.PlayArea);
         Thread.Sleep(1000);
         Save(again, "menu-home-after-mission.png");
@@ -120,10 +119,9 @@ public sealed class MenuLoopTests
         using var game = GameProcess.Start("--windowed", "1280x720");
         game.WaitForWindow(WindowTimeout);
         game.WaitForLog("Once Playservies", StepTimeout);
-        Thread.Sleep(1000);
-        game.Key("Escape");
         Shows(game, "the privacy question", MenuSpots.AgreeArea);
         game.Key("Return");
+        DeclineName(game);
         Shows(game, "the home panel", MenuSpots.PlayArea);
 
         // Down four times from Play is Settings; Down again and again reaches its Back button.
@@ -158,6 +156,17 @@ public sealed class MenuLoopTests
         Shows(game, "the home panel after the mission", MenuSpots.PlayArea);
         Assert.False(game.HasExited, game.Output);
         Assert.Contains("snesi 4.5", File.ReadAllText(Path.Combine(game.DataDir, "progress.dat")), StringComparison.Ordinal);
+    }
+
+    /// <summary>Waits for the sign-in's name box and closes it with Escape, as a player who gives no name.</summary>
+    private static void DeclineName(GameProcess game, string? screenshot = null)
+    {
+        game.WaitForLog("Sign-in asks for a name", StepTimeout);
+        // The box takes the keys on the frame after it is built.
+        Thread.Sleep(500);
+        if (screenshot is not null) Save(game, screenshot);
+        game.Key("Escape");
+        game.WaitForLog("Login success: False", StepTimeout);
     }
 
     private static void Shows(GameProcess game, string what, Area amber) =>

@@ -17,7 +17,7 @@ public static class MenuSpots
     public static readonly (float X, float Y) Continue = (645, 790);
     public static readonly (float X, float Y) CarouselBack = (295, 900);
 
-    public static readonly (float X, float Y) StoryMode = (960, 470);
+    public static readonly (float X, float Y) StoryMode = (550, 470);
     public static readonly (float X, float Y) Level1 = (900, 470);
     public static readonly (float X, float Y) LevelBack = (960, 880);
 
@@ -38,7 +38,7 @@ public static class MenuSpots
     public static readonly Area AgreeArea = new(560, 750, 900, 790);
     public static readonly Area PlayArea = new(160, 245, 580, 295);
     public static readonly Area ContinueArea = new(500, 765, 790, 815);
-    public static readonly Area StoryModeArea = new(700, 445, 1220, 495);
+    public static readonly Area StoryModeArea = new(290, 445, 810, 495);
     public static readonly Area StageTabArea = new(310, 400, 670, 440);
     public static readonly Area AlertTitleArea = new(780, 360, 1140, 405);
     public static readonly Area SettingsBackArea = new(800, 915, 1120, 965);

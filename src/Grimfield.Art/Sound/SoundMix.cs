@@ -2,6 +2,7 @@ using System.Collections.Frozen;
 using System.Globalization;
 using System.Text.Json;
 using Grimfield.Engine;
+using Grimfield.Engine.Content;
 
 namespace Grimfield.Art.Sound;
 
@@ -68,19 +69,9 @@ public sealed class SoundMix
     /// A fault throws with the file and the entry named.</summary>
     public static SoundMix Parse(string json)
     {
-        JsonDocument doc;
-        try
-        {
-            doc = JsonDocument.Parse(json);
-        }
-        catch (JsonException e)
-        {
-            throw Fault("(file)", $"is not valid JSON: {e.Message}");
-        }
-        using (doc)
+        using (var doc = JsonObjectFile.Open(json, Fault))
         {
             var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) throw Fault("(file)", "must be a JSON object");
             var groups = new Dictionary<MixGroup, float>();
             foreach (var g in Object(root, "groups").EnumerateObject())
             {

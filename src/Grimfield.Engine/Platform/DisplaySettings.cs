@@ -35,4 +35,23 @@ public sealed class DisplaySettings
         Requested = request;
         Version++;
     }
+
+    /// <summary>Raised by <see cref="ToggleMode"/> with what it asked for, so the game can remember the player's choice.</summary>
+    public event Action<DisplayRequest>? ModeToggled;
+
+    /// <summary>
+    /// The fullscreen key: asks for the other window mode, keeping the rest of the newest wish. A window the
+    /// player resized keeps that size when it comes back from fullscreen.
+    /// </summary>
+    public void ToggleMode()
+    {
+        var basis = Requested ?? Current;
+        var mode = basis.Mode == WindowMode.Windowed ? WindowMode.BorderlessFullscreen : WindowMode.Windowed;
+        var (width, height) = Current.Mode == WindowMode.Windowed && Current.Width > 0 && Current.Height > 0
+            ? (Current.Width, Current.Height)
+            : (basis.Width, basis.Height);
+        var request = basis with { Mode = mode, Width = width, Height = height };
+        Request(request);
+        ModeToggled?.Invoke(request);
+    }
 }

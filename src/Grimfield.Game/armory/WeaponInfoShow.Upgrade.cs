@@ -116,7 +116,13 @@ public sealed partial class WeaponInfoShow
 
         var n = Prefs.GetInt(UpgradeWeaponNoKey, -1);
         var known = n >= 0 && n < weapons.Length;
-        if (known) weapons[n].upgradeWeapon();
+        if (known)
+        {
+            // A level the workshop raised while this upgrade ran is kept: the upgrade comes on top of it.
+            var entry = weapons[n];
+            entry.weaponLevel = Math.Max(entry.weaponLevel, Prefs.GetInt(entry.playerPrefsName, 1));
+            entry.upgradeWeapon();
+        }
         weapons[currentWeaponNo].updateInfo();
         upgradePanel?.SetActive(false);
         menu?.initialSetup();

@@ -66,8 +66,25 @@ public sealed partial class WeaponInfoShow : Component
     private IPrefs Prefs => World.Prefs;
     private static NotificationAlertController? Alerts => NotificationAlertController.instance;
 
+    private bool _started;
+
+    /// <summary>
+    /// Opened again in the same visit to the menu: the workshop and the consumables selector may have spent items
+    /// or coins, raised a level or added grenades meanwhile. Every entry reads the store again, so no purchase or
+    /// upgrade here starts from (and writes back) counts from before.
+    /// </summary>
+    protected override void OnShown()
+    {
+        if (!_started) return;
+        menu?.initialSetup();
+        foreach (var entry in weapons) entry.updateInfo();
+        if (Array.IndexOf(gadgetSerials, currentWeaponNo) >= 0) gadgetShow(currentWeaponNo);
+        else weaponsShow(currentWeaponNo);
+    }
+
     protected override void Start()
     {
+        _started = true;
         if (Prefs.GetInt(UpgradeWeaponNoKey, -1) >= 0)
         {
             var n = Prefs.GetInt(UpgradeWeaponNoKey, -1);
@@ -183,6 +200,9 @@ public sealed partial class WeaponInfoShow : Component
         Prefs.SetInt("Coins", coins);
         Prefs.SetInt(entry.BoughtKey, 1);
         entry.bought = true;
+        // The same weapon on the menu's carousel (same number, same name) is owned too: it must not be sold twice.
+        if (menu is not null && currentWeaponNo < menu.Guns.Count && menu.Guns[currentWeaponNo].Name == entry.weaponName)
+            Prefs.SetInt(Progress.ProgressKeys.WeaponOwned(currentWeaponNo), 1);
         if (menu?.Coinstext is { } label) label.Text = coins.ToString(CultureInfo.InvariantCulture);
         weaponsShow(currentWeaponNo);
     }

@@ -311,7 +311,9 @@ public sealed class AutoplayBot : IInputSource
         var turnYaw = Math.Clamp(dYaw * MathF.Min(1f, dt * 9f), -step, step);
         var turnPitch = Math.Clamp(dPitch * MathF.Min(1f, dt * 9f), -step, step);
         var perPixel = look.WorkingSensitivity * LookController.DegreesPerPixel * look.AimScale;
-        if (perPixel > 0f) input.MouseDelta = new Vector2(turnYaw / perPixel, -turnPitch / perPixel);
+        // A player with inverted look pushes the mouse the other way to look up.
+        var up = look.InvertY ? 1f : -1f;
+        if (perPixel > 0f) input.MouseDelta = new Vector2(turnYaw / perPixel, up * turnPitch / perPixel);
 
         // Feet: along the path when going somewhere; in a fight, keep away and strafe from side to side.
         var moved = Vector3.Distance(me, _lastPosition);

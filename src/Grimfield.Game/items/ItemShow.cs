@@ -18,7 +18,24 @@ public sealed class ItemShow : Component
     public UiText? MedicText;
     public UiText? GrenadeText;
 
+    private bool _started;
+
     protected override void Start()
+    {
+        _started = true;
+        Load();
+    }
+
+    /// <summary>
+    /// Shown again later in the same visit to the menu (after the armory sold more grenades, say): the counts are
+    /// read again, or the next add would write back a count from before the purchase.
+    /// </summary>
+    protected override void OnShown()
+    {
+        if (_started) Load();
+    }
+
+    private void Load()
     {
         var prefs = World.Prefs;
         for (var i = 0; i < ItemText.Length && i < itemsprefs.Length; i++) ItemText[i].Text = prefs.GetInt(itemsprefs[i], 0).ToString(System.Globalization.CultureInfo.InvariantCulture);

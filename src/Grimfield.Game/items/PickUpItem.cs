@@ -27,7 +27,8 @@ public sealed class PickUpItem : Component, ITriggerHandler, IContactHandler, IP
     protected override void Start()
     {
         myTransform = GameObject;
-        if (Name is not null) Name.Text = ItemName;
+        // The key stays the item's identity; the label shows it as a player reads it.
+        if (Name is not null) Name.Text = ItemNames.Shown(ItemName);
         removeOnUse = true;
     }
 

@@ -13,7 +13,7 @@ namespace Grimfield.Game.Menu;
 /// </summary>
 public sealed class DesktopSettings : Component
 {
-    public const float FieldOfViewMin = 55f, FieldOfViewMax = 100f;
+    public const float FieldOfViewMin = ViewSettings.FieldOfViewMin, FieldOfViewMax = ViewSettings.FieldOfViewMax;
     public static readonly int[] FrameRateLimits = [0, 30, 60, 120, 144];
     public static readonly string[] WindowModes = ["Windowed", "Borderless fullscreen"];
 
@@ -40,6 +40,12 @@ public sealed class DesktopSettings : Component
         var shown = Panel is { ActiveInHierarchy: true };
         if (shown && !_panelWasShown) ShowAll();
         _panelWasShown = shown;
+        // The fullscreen key may change the mode while the panel is open.
+        if (shown && Mode is not null)
+        {
+            var stored = World.Prefs.GetInt(ProgressKeys.WindowMode, ProgressKeys.WindowModeDefault) == 1 ? 1 : 0;
+            if (Mode.Value != stored) Mode.Value = stored;
+        }
     }
 
     protected override void Start()

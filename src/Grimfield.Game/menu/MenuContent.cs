@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Grimfield.Engine;
+using Grimfield.Engine.Content;
 
 namespace Grimfield.Game.Menu;
 
@@ -74,19 +75,9 @@ public sealed class MenuContent
 
     public static MenuContent Parse(string json)
     {
-        JsonDocument doc;
-        try
-        {
-            doc = JsonDocument.Parse(json);
-        }
-        catch (JsonException e)
-        {
-            throw Fault("(file)", $"is not valid JSON: {e.Message}");
-        }
-        using (doc)
+        using (var doc = JsonObjectFile.Open(json, Fault))
         {
             var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) throw Fault("(file)", "must be a JSON object");
 
             var weapons = new List<CarouselWeapon>();
             var i = 0;

@@ -39,6 +39,9 @@ public sealed partial class MenuManager
         Click();
         Hide(HomePanel);
         Show(CarouselPanel);
+        // The armory may have equipped another weapon since the menu started: the carousel opens on it.
+        Gunindex = Math.Clamp(World.Prefs.GetInt(ProgressKeys.Weapon, ProgressKeys.WeaponDefault), 0, Math.Max(0, Guns.Count - 1));
+        if (Gunindex < GunSprite.Count) ShowGunPicture();
         if (GunName is not null) GunName.Text = Guns[Gunindex].Name;
         Log.Info("hello");
         Guns[Gunindex].SetActive(true);
@@ -88,6 +91,8 @@ public sealed partial class MenuManager
         var prefs = World.Prefs;
         prefs.SetInt(ProgressKeys.Coins, prefs.GetInt(ProgressKeys.Coins, ProgressKeys.CoinsDefault) - Gunprice[Gunindex]);
         prefs.SetInt(ProgressKeys.WeaponOwned(Gunindex), 1);
+        // The armory's entry of the same name is bought too: it must not be sold twice.
+        prefs.SetInt(Guns[Gunindex].Name + ProgressKeys.BoughtSuffix, 1);
         ShowCoins();
         Gunstatus();
     }

@@ -83,12 +83,18 @@ public sealed class MissionHooks : IShooterHooks
         CrosshairImage.Color = crosshair.Color;
     }
 
-    // 4. Look sensitivity.
+    /// <summary>The look sensitivity's range on the settings panel; the scene sets it from the menu's content.</summary>
+    public (float Min, float Max) SensitivityRange { get; set; } = (ViewSettings.SensitivityMin, ViewSettings.SensitivityMax);
+
+    // 4. Look sensitivity; on the desktop also the field of view (with the aim zoom on it) and inverted look.
     public void LookStarted(LookController look)
     {
-        var s = Prefs.GetFloat(ProgressKeys.Snesi, ProgressKeys.SnesiMissionDefault);
-        look.Sensitivity = s;
-        look.WorkingSensitivity = WorkingSensitivityShare * s;
+        var view = ViewSettings.Read(Prefs, SensitivityRange.Min, SensitivityRange.Max);
+        look.Sensitivity = view.Sensitivity;
+        look.WorkingSensitivity = WorkingSensitivityShare * view.Sensitivity;
+        look.InvertY = view.InvertY;
+        if (look.GameObject.GetComponent<Camera>() is { } camera) camera.FieldOfView = view.FieldOfView;
+        if (look.GameObject.GetComponent<AimZoom>() is { } zoom) zoom.HipFieldOfView = view.FieldOfView;
     }
 
     // 5. Weapon start: carried grenades, clamping, workshop levels.

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Grimfield.Engine;
 using Grimfield.Engine.Ui;
+using Grimfield.Game.Progress;
 
 namespace Grimfield.Game.Mission;
 
@@ -29,7 +30,15 @@ public sealed class dialogueScript : Component
     /// <summary>Far outside the view: where the minimap waits while a dialogue is up.</summary>
     public static readonly Vector3 MapAway = new(10000, 10000, 0);
 
-    protected override void Start() => Next();
+    /// <summary>
+    /// With subtitles switched off in the settings the exchange is not shown: it ends at once, as it would after
+    /// its last line (an opening one closes, a closing one completes the mission).
+    /// </summary>
+    protected override void Start()
+    {
+        if (!ViewSettings.Read(World.Prefs).Subtitles) Skip();
+        else Next();
+    }
 
     public void Next()
     {

@@ -3,6 +3,7 @@ using Grimfield.Art;
 using Grimfield.Art.Sound;
 using Grimfield.Engine;
 using Grimfield.Engine.Physics;
+using Grimfield.Game.Progress;
 using Grimfield.Game.Scenes;
 using Grimfield.Shooter;
 
@@ -209,17 +210,21 @@ public sealed class SandboxSceneBuilder : SceneBuilder
         var player = go.AddComponent<PlayerController>();
         var head = world.Create("Head", go);
         head.LocalPosition = new Vector3(0, player.EyeHeight, 0);
+        // The player's own view settings from the store, as in a mission.
+        var view = ViewSettings.Read(world.Prefs);
         var camera = head.AddComponent<Camera>();
-        camera.FieldOfView = 70f;
+        camera.FieldOfView = view.FieldOfView;
         camera.Far = 300f;
         camera.Near = 0.05f;
         head.AddComponent<AudioListener>();
-        var look = head.AddComponent(new LookController { Body = go });
+        var look = head.AddComponent(new LookController { Body = go, InvertY = view.InvertY });
+        look.Sensitivity = view.Sensitivity;
+        look.WorkingSensitivity = Mission.MissionHooks.WorkingSensitivityShare * view.Sensitivity;
         player.Head = head;
         player.Look = look;
         var viewCamera = world.Create("WeaponCamera", head);
         viewCamera.AddComponent(new Camera { Pass = RenderPass.FirstPerson, FieldOfView = 54f, Near = 0.01f, Far = 4f });
-        viewCamera.AddComponent(new AimZoom { Player = player, WorldCamera = camera });
+        viewCamera.AddComponent(new AimZoom { Player = player, WorldCamera = camera, HipFieldOfView = view.FieldOfView, HideScopedBody = true });
         var belt = go.AddComponent(new WeaponBelt { Owner = player });
         player.Weapons = belt;
 
@@ -353,26 +358,3 @@ internal sealed class Invulnerability : Component
     }
 }
 
-/// <summary>Narrows both cameras while aiming: the world's to the weapon's aim field of view, the weapon's a little.</summary>
-internal sealed class AimZoom : Component
-{
-    private float _t;
-
-    public required PlayerController Player { get; init; }
-    public required Camera WorldCamera { get; init; }
-    public float HipFieldOfView { get; set; } = 70f;
-
-    public override int UpdateOrder => UpdateOrders.Cameras;
-
-    protected override void Update()
-    {
-        var w = Player.Weapons?.Current;
-        var zoomed = w is { IsZoomed: true };
-        _t += ((zoomed ? 1f : 0f) - _t) * MathF.Min(1f, Time.RealDelta * 12f);
-        var aimFov = w?.Stats.AimFieldOfView is > 0f and var f ? f : HipFieldOfView;
-        WorldCamera.FieldOfView = HipFieldOfView + (aimFov - HipFieldOfView) * _t;
-        if (Player.Look is { } look) look.AimScale = WorldCamera.FieldOfView / HipFieldOfView;
-        // The scope hides the gun; other weapons keep it in view.
-        if (w?.Body is { } body) body.SetActive(!Player.IsDead && !(w.Stats.Scope && _t > 0.6f));
-    }
-}

@@ -18,6 +18,7 @@ public static class GameStartup
     {
         ArgumentNullException.ThrowIfNull(world);
         GameScenes.Register(world);
+        Menu.WindowModeMemory.Follow(world);
         if (sandbox)
         {
             // The kit's test yard runs on its own: no services, no sign-in.

@@ -101,6 +101,8 @@ public sealed partial class MissionSceneBuilder
         look.Body = go;
         player.Head = head;
         player.Look = look;
+        // The field of view is the player's (set when the look starts); the scope hook hides the scoped gun itself.
+        head.AddComponent(new AimZoom { Player = player, WorldCamera = head.GetComponent<Camera>()! });
         var weaponCam = world.Create("WeaponCam", head);
         weaponCam.AddComponent(new Camera { Pass = RenderPass.FirstPerson, FieldOfView = 55f, Near = 0.02f, Far = 5f });
         gc.WeaponCam = weaponCam;
@@ -273,6 +275,7 @@ public sealed partial class MissionSceneBuilder
             CrosshairImage = scene.Hud.Crosshair,
             CrosshairPictures = [.. Enumerable.Range(0, IconGenerator.CrosshairCount).Select(i => scene.Art.Image($"crosshair/{i}"))],
             PickupPicture = scene.Art.Image("hud/pickup"),
+            SensitivityRange = _sensitivityRange,
         };
         ShooterHooks.Register(world, hooks);
         scene.Hooks = hooks;

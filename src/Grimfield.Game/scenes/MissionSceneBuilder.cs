@@ -22,6 +22,7 @@ public sealed partial class MissionSceneBuilder : SceneBuilder
     private SceneContent? _content;
     private DialogueContent? _dialogue;
     private ArtLibrary? _art;
+    private (float Min, float Max) _sensitivityRange = (ViewSettings.SensitivityMin, ViewSettings.SensitivityMax);
 
     public MissionSceneBuilder(int sceneIndex, TextResources resources)
     {
@@ -40,6 +41,7 @@ public sealed partial class MissionSceneBuilder : SceneBuilder
         progress.Report(0.05f);
         _content = SceneContent.Load(_resources, SceneIndex);
         _dialogue = DialogueContent.Load(_resources);
+        _sensitivityRange = SensitivityRange(_resources);
         progress.Report(0.15f);
         _art = SharedArt.Library;
         progress.Report(0.9f);
@@ -69,10 +71,13 @@ public sealed partial class MissionSceneBuilder : SceneBuilder
         gc.Zombies.Add(null!);
         gc.EnvironmentSkybox.Add(null!);
         var starts = new List<GameObject>();
+        var decorations = DecorationContent.LoadOrNone(world.Resources, world.Log, content);
         for (var s = 1; s <= SceneContent.StagesPerScene; s++)
         {
             var def = content.Stage(s);
-            gc.LevelCollider.Add(BuildStage(world, def, terrain, art, scene, $"scene{SceneIndex}/stage{s}"));
+            var stageGo = BuildStage(world, def, terrain, art, scene, $"scene{SceneIndex}/stage{s}");
+            Decoration.SceneDecorations.Build(world, stageGo, decorations.For(SceneIndex, s), terrain, def, k => art.Character(k), realTime: false);
+            gc.LevelCollider.Add(stageGo);
             gc.EnvironmentSkybox.Add(StageLook.For(def.Sky));
             var start = world.Create($"Start{s}");
             start.Position = Ground(terrain, def.Start) + new Vector3(0, 0.05f, 0);
@@ -100,6 +105,20 @@ public sealed partial class MissionSceneBuilder : SceneBuilder
         Built = scene;
         gc.OnSceneLoaded();
         AfterSetUp(world, scene);
+    }
+
+    /// <summary>The settings slider's range from the menu's content; its shipped range when that cannot be read (the menu says why).</summary>
+    private static (float Min, float Max) SensitivityRange(TextResources resources)
+    {
+        try
+        {
+            var menu = Menu.MenuContent.Load(resources);
+            return (menu.SensitivityMin, menu.SensitivityMax);
+        }
+        catch (InvalidDataException)
+        {
+            return (ViewSettings.SensitivityMin, ViewSettings.SensitivityMax);
+        }
     }
 
     /// <summary>The stage the level table gives a level (1 when it has none: the controller then reports the missing level).</summary>

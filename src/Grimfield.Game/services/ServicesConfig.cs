@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Grimfield.Engine;
+using Grimfield.Engine.Content;
 
 namespace Grimfield.Game.Services;
 
@@ -36,19 +37,9 @@ public sealed class ServicesConfig
     /// <summary>Parses and checks the settings; any fault throws with the file and the entry named.</summary>
     public static ServicesConfig Parse(string json)
     {
-        JsonDocument doc;
-        try
-        {
-            doc = JsonDocument.Parse(json);
-        }
-        catch (JsonException e)
-        {
-            throw Fault("(file)", $"is not valid JSON: {e.Message}");
-        }
-        using (doc)
+        using (var doc = JsonObjectFile.Open(json, Fault))
         {
             var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) throw Fault("(file)", "must be a JSON object");
             var ads = Section(root, "adverts");
             var analytics = Section(root, "analytics");
             var boards = Section(root, "leaderboards");

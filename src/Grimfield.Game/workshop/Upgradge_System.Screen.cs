@@ -9,6 +9,9 @@ public sealed partial class Upgradge_System
 
     private static readonly int[] ItemRows = [0, 1, 2, 3];
 
+    // The slot on show, chosen again when the screen reopens.
+    private int _selected;
+
     // The upgrade buttons are hidden in this order; the order has no visible effect.
     private static readonly WorkshopWeapon[] HideOrder =
         [WorkshopWeapon.AK, WorkshopWeapon.M4, WorkshopWeapon.Pistol, WorkshopWeapon.Grenade, WorkshopWeapon.MP5, WorkshopWeapon.Shotgun];
@@ -16,6 +19,7 @@ public sealed partial class Upgradge_System
     /// <summary>Shows one weapon's model, its upgrade button, its bars and the items its next step needs.</summary>
     public void SelectItem(int index)
     {
+        _selected = index;
         var w = (WorkshopWeapon)index;
         AllGunOFF();
         AllWeaponUIOFF();

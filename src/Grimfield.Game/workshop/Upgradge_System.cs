@@ -65,8 +65,11 @@ public sealed partial class Upgradge_System : Component
     private static readonly WorkshopWeapon[] TickOrder =
         [WorkshopWeapon.AK, WorkshopWeapon.MP5, WorkshopWeapon.M4, WorkshopWeapon.Grenade, WorkshopWeapon.Pistol, WorkshopWeapon.Shotgun];
 
+    private bool _started;
+
     protected override void Start()
     {
+        _started = true;
         iv = GameObject.GetComponent<InventorySysten>();
         var prefs = World.Prefs;
         foreach (var w in LevelOrder)
@@ -93,6 +96,31 @@ public sealed partial class Upgradge_System : Component
     }
 
     protected override void OnRemoved() => World.Timers.CancelAll(this);
+
+    /// <summary>
+    /// Opened again in the same visit to the menu: the armory may have spent coins and items or raised a level
+    /// meanwhile. The held counters and the levels of weapons not counting down are read again, or the next step
+    /// would pay from (and write back) balances from before, and its completion would undo the armory's level.
+    /// </summary>
+    protected override void OnShown()
+    {
+        if (!_started) return;
+        var prefs = World.Prefs;
+        Coin = prefs.GetInt("Coins", 0);
+        Rawplastic = prefs.GetInt("Rawplastic", 0);
+        Nut_boult = prefs.GetInt("Nut_boult", 0);
+        Wood = prefs.GetInt("Wood", 0);
+        SteelPipe = prefs.GetInt("Steelpipe", 0);
+        foreach (var w in LevelOrder)
+        {
+            if (CurrentRow(w) is { isUpdateing: true }) continue;
+            var stored = prefs.GetInt(LevelKey(w), 1);
+            if (stored == LevelOf(w)) continue;
+            LevelOf(w) = stored;
+            ShowLevel(w);
+        }
+        SelectItem(_selected);
+    }
 
     public void UpdateAK() => Tick(WorkshopWeapon.AK);
     public void UpdateMP5() => Tick(WorkshopWeapon.MP5);
@@ -141,7 +169,8 @@ public sealed partial class Upgradge_System : Component
         if (row.Time <= 0)
         {
             row.isUpdateing = false;
-            var level = ++LevelOf(w);
+            // A level the armory raised while this step counted down is kept: the step comes on top of it.
+            var level = LevelOf(w) = Math.Max(LevelOf(w), World.Prefs.GetInt(LevelKey(w), 1)) + 1;
             World.Prefs.SetInt(LevelKey(w), level);
             AllLockedDown(false);
             if (level < TableOf(w).Length)

@@ -56,6 +56,18 @@ public sealed class ItemsTests : MissionTest
         Assert.Equal(1, Prefs.GetInt("grenade", 0));
     }
 
+    [Theory]
+    [InlineData("Nut_boult", "Nuts and bolts")]
+    [InlineData("Wood", "Wood")]
+    public void The_floating_label_reads_as_a_player_reads_the_item_while_the_key_stays(string key, string shown)
+    {
+        var go = World.Create("Item");
+        var label = World.Create("Label", go).AddComponent(new TextLabel3D());
+        var item = go.AddComponent(new PickUpItem { ItemName = key, Name = label, fullSound = Clip });
+        Step();
+        Assert.Equal((shown, key), (label.Text, item.ItemName));
+    }
+
     [Fact]
     public void A_full_backpack_leaves_the_item_in_place_uncounted_but_still_plays_its_sound()
     {

@@ -9,6 +9,9 @@ public sealed class GameServicesTests : ServicesTest
 {
     private readonly FakeGameServices _sdk = new();
 
+    // The name box waits for the privacy question of a first start; these runs are past it.
+    public GameServicesTests() => World.Prefs.SetInt(Grimfield.Game.Progress.ProgressKeys.PrivacyPolicy, 1);
+
     [Theory]
     [InlineData(5, 0, "Episode1")]
     [InlineData(10, 1, "Episode2")]

@@ -16,6 +16,7 @@ public sealed class ServicesSetupTests : ServicesTest
         World.Scenes.Register(0, "Menu", () => new ScopedScene(w => w.Create("Menu")));
         World.Scenes.Register(1, "Mission1", () => new ScopedScene(w => w.Create("Mission")));
         World.Scenes.Load(0);
+        World.Prefs.SetInt(Grimfield.Game.Progress.ProgressKeys.PrivacyPolicy, 1);
         ServicesSetup.Create(World, _folder.Path);
         Step(2);
 

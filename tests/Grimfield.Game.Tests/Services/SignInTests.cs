@@ -11,6 +11,9 @@ public sealed class SignInTests : ServicesTest
     private readonly TempFolder _folder = new();
     private readonly List<bool> _answers = new();
 
+    // The name box waits for the privacy question of a first start; these runs are past it.
+    public SignInTests() => World.Prefs.SetInt(Grimfield.Game.Progress.ProgressKeys.PrivacyPolicy, 1);
+
     protected override void Cleanup() => _folder.Dispose();
 
     private StandInGameServices Start() => new(World, new LeaderboardStore(_folder.Path));

@@ -69,5 +69,32 @@ public sealed class StartupTests : ServicesTest
         Assert.Contains("services settings", world.FindFirst<Grimfield.Game.Menu.MenuScreen>()!.Status!.MenuMessage, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void The_fullscreen_key_is_remembered_as_the_window_mode_in_any_scene_and_the_open_settings_show_it()
+    {
+        World.Prefs.SetInt(ProgressKeys.PrivacyPolicy, 1);
+        Assert.Null(GameStartup.Start(World, _folder.Path));
+        Step(2);
+        var display = DisplaySettings.Of(World);
+        var menu = World.FindFirst<Grimfield.Game.Menu.MenuManager>()!;
+        menu.Setting();
+        Step();
+        var mode = World.FindFirst<Grimfield.Game.Menu.DesktopSettings>()!.Mode!;
+        Assert.Equal(0, mode.Value);
+
+        display.ToggleMode();
+        Step();
+        Assert.Equal(1, World.Prefs.GetInt(ProgressKeys.WindowMode, 0));
+        Assert.Equal(display.Current.Width, World.Prefs.GetInt(ProgressKeys.ScreenWidth, 0));
+        Assert.Equal(1, mode.Value);
+        Assert.Equal(WindowMode.BorderlessFullscreen, display.Requested!.Value.Mode);
+
+        World.Scenes.Load(GameScenes.FirstMission);
+        Step(2);
+        display.ToggleMode();
+        Assert.Equal(0, World.Prefs.GetInt(ProgressKeys.WindowMode, 1));
+        Assert.Equal(WindowMode.Windowed, display.Requested!.Value.Mode);
+    }
+
     protected override void Cleanup() => _folder.Dispose();
 }

@@ -19,6 +19,7 @@ public sealed class StandInGameServices : IGameServicesSdk
     private volatile string? _player;
     private string? _remembered;
     private SignInDialog? _dialog;
+    private AfterConsent? _consent;
     private int _accountChange;
 
     public StandInGameServices(World world, LeaderboardStore store)
@@ -57,10 +58,27 @@ public sealed class StandInGameServices : IGameServicesSdk
             }
             _waitingForSignIn.Add(callback);
             // One dialog at a time; a second request waits for the same answer.
-            if (_dialog is { IsAlive: true, IsRemovalPending: false }) return;
-            _dialog = SignInDialog.Build(_world, SignedIn);
+            if (_dialog is { IsAlive: true, IsRemovalPending: false } || _consent is { IsAlive: true, IsRemovalPending: false }) return;
+            if (PrivacyAnswered()) OpenDialog();
+            else _consent = AfterConsent.Wait(_world, PrivacyAnswered, () =>
+            {
+                _consent = null;
+                OpenDialog();
+            });
         });
     }
+
+    private void OpenDialog()
+    {
+        _world.Log.Info("Sign-in asks for a name");
+        _dialog = SignInDialog.Build(_world, SignedIn);
+    }
+
+    /// <summary>
+    /// The name box never covers the privacy question of a first start: until the player has agreed it waits,
+    /// and a player who does not agree quits without being asked.
+    /// </summary>
+    private bool PrivacyAnswered() => _world.Prefs.GetInt(ProgressKeys.PrivacyPolicy, ProgressKeys.PrivacyPolicyDefault) != 0;
 
     private void SignedIn(string? name)
     {

@@ -39,7 +39,7 @@ public sealed class DecorationSceneTests : ServicesTest
     [Theory]
     [InlineData(3, 2, 1, 1)]
     [InlineData(5, 0, 3, 0)]
-    [InlineData(7, 0, 0, 2)]
+    [InlineData(8, 0, 1, 1)]
     [InlineData(14, 2, 1, 0)]
     public void A_mission_shows_its_stages_decorations_and_keeps_the_others_hidden_with_their_stages(int level, int lamps, int fires, int movers)
     {

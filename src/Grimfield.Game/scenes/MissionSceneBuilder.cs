@@ -72,10 +72,13 @@ public sealed partial class MissionSceneBuilder : SceneBuilder
         gc.Zombies.Add(null!);
         gc.EnvironmentSkybox.Add(null!);
         var starts = new List<GameObject>();
+        var decorations = DecorationContent.LoadOrNone(world.Resources, world.Log, content);
         for (var s = 1; s <= SceneContent.StagesPerScene; s++)
         {
             var def = content.Stage(s);
-            gc.LevelCollider.Add(BuildStage(world, def, terrain, art, scene, $"scene{SceneIndex}/stage{s}"));
+            var stageGo = BuildStage(world, def, terrain, art, scene, $"scene{SceneIndex}/stage{s}");
+            Decoration.SceneDecorations.Build(world, stageGo, decorations.For(SceneIndex, s), terrain, def, k => art.Character(k), realTime: false);
+            gc.LevelCollider.Add(stageGo);
             gc.EnvironmentSkybox.Add(StageLook.For(def.Sky));
             var start = world.Create($"Start{s}");
             start.Position = Ground(terrain, def.Start) + new Vector3(0, 0.05f, 0);

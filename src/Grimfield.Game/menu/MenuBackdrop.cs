@@ -76,9 +76,9 @@ public sealed class MenuBackdrop : Component
             var size = max - min;
             var scale = WeaponLength / MathF.Max(0.01f, MathF.Max(size.X, MathF.Max(size.Y, size.Z)));
             holder.LocalScale = new Vector3(scale);
-            // Centred over the stand's axis, resting a little above its top.
+            // Centred over the stand's axis, resting on its top.
             var centre = (min + max) * 0.5f;
-            holder.LocalPosition = new Vector3(-centre.X, -min.Y + 0.04f, -centre.Z) * scale;
+            holder.LocalPosition = new Vector3(-centre.X, -min.Y, -centre.Z) * scale + new Vector3(0, 0.01f, 0);
             holder.AddComponent<MeshRenderer>().Mesh = model.Mesh;
             while (Menu.GunSprite.Count <= i) Menu.GunSprite.Add(null);
             Menu.GunSprite[i] = art.WeaponPictures.GetValueOrDefault(WeaponNames[i]);

@@ -112,7 +112,7 @@ public sealed partial class MenuSceneBuilder : SceneBuilder
         var stand = world.Create("Weapons", world3D);
         stand.LocalPosition = CameraSpot + new Vector3(0, EyeHeight, 0) + StandOffset;
         var pedestal = world.Create("Pedestal", stand);
-        pedestal.LocalScale = new Vector3(0.24f, 2.5f, 0.24f);
+        pedestal.LocalScale = new Vector3(0.4f, 2.5f, 0.4f);
         pedestal.AddComponent<MeshRenderer>().Mesh = PedestalMesh.Value;
         foreach (var weapon in content.Weapons)
         {

@@ -21,11 +21,28 @@ public static class KeyBindings
     {
         ArgumentNullException.ThrowIfNull(prefs);
         var bindings = ShooterBindings.Default();
+        var stored = new HashSet<string>(StringComparer.Ordinal);
         foreach (var b in bindings.All.ToList())
         {
             var key = KeyPrefix + b.Action;
             if (!prefs.HasKey(key)) continue;
-            if (TryParse(b, prefs.GetString(key, ""), out var stored)) bindings = With(bindings, stored);
+            if (!TryParse(b, prefs.GetString(key, ""), out var read)) continue;
+            bindings = With(bindings, read);
+            stored.Add(b.Action);
+        }
+        if (stored.Count == 0) return bindings;
+        // An action the game gained after the player stored their controls keeps only the defaults that none of
+        // the stored actions has taken: the player's own choices win and no input ends up doing two things.
+        var taken = bindings.All.Where(b => stored.Contains(b.Action)).ToList();
+        foreach (var b in bindings.All.ToList())
+        {
+            if (stored.Contains(b.Action)) continue;
+            var keep = b;
+            if (keep.Key != Key.None && taken.Any(t => t.Key == keep.Key || t.AltKey == keep.Key)) keep = keep with { Key = Key.None };
+            if (keep.AltKey != Key.None && taken.Any(t => t.Key == keep.AltKey || t.AltKey == keep.AltKey)) keep = keep with { AltKey = Key.None };
+            if (keep.Mouse is { } m && taken.Any(t => t.Mouse == m)) keep = keep with { Mouse = null };
+            if (keep.Pad is { } p && taken.Any(t => t.Pad == p)) keep = keep with { Pad = null };
+            if (keep != b) bindings = With(bindings, keep);
         }
         return bindings;
     }
@@ -145,6 +162,7 @@ public static class KeyBindings
             _ when changed.Action == d.Pause.Action => b with { Pause = changed },
             _ when changed.Action == d.AutoShoot.Action => b with { AutoShoot = changed },
             _ when changed.Action == d.Map.Action => b with { Map = changed },
+            _ when changed.Action == d.Backpack.Action => b with { Backpack = changed },
             _ => throw new ArgumentException($"The kit has no action named '{changed.Action}'.", nameof(changed)),
         };
     }

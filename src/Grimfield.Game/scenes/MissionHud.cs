@@ -133,11 +133,10 @@ public static class MissionHud
             labels[i] = UiBuilder.Text(bagPanel, "Count" + i, "0", cell + new Vector2(40, 0), new Vector2(70, 60), 38, TextAlign.Left);
             labels[i]!.Bold = true;
         }
-        UiBuilder.Text(bagPanel, "Hint", "B closes", new Vector2(0, 200), new Vector2(700, 40), 28).Color = UiSkin.MutedText;
+        UiBuilder.Text(bagPanel, "Hint", BackpackHint(Shooter.ShooterInput.Of(world).Bindings.Backpack), new Vector2(0, 200), new Vector2(700, 40), 28).Color = UiSkin.MutedText;
         bagPanel.SetActive(false);
         var bag = (gc.backpack = Group(controls, "Backpack")).AddComponent(new backpack { showBackPack = labels, TotalValueShow = total, backpackOBj = bagPanel });
         bagButton.OnClick = bag.OpenClose;
-        controls.AddComponent(new KeyShortcut { Key = Key.B, Action = bag.OpenClose });
 
         // ---- screens canvas ----
         var loadingCover = Cover(screens, "LoadingCover", new Rgba(8, 9, 12));
@@ -206,9 +205,14 @@ public static class MissionHud
         gc.GameOverText = [doneText, failText];
 
         // 8: resume panel
-        var resume = ModalPanel(screens, "ResumePanel", new Vector2(700, 320));
-        Title(resume, "Title", "Ready?", -80);
-        UiBuilder.Button(resume, "ResumeButton", "Resume", new Vector2(0, 70), new Vector2(420, 88), gc.MissionResume, primary: true);
+        // Shown when the window comes back after it lost focus during play (the controller's desktop step).
+        var resume = ModalPanel(screens, "ResumePanel", new Vector2(760, 400));
+        Title(resume, "Title", "Paused", -120);
+        UiBuilder.Text(resume, "Hint", "The game paused while its window was in the background.", new Vector2(0, -40), new Vector2(700, 44), 28)
+            .Color = UiSkin.MutedText;
+        var resumeButton = UiBuilder.Button(resume, "ResumeButton", "Resume", new Vector2(0, 80), new Vector2(560, 120), gc.MissionResume, primary: true);
+        resumeButton.GameObject.FindChild("Label")!.GetComponent<UiText>()!.FontSize = 52;
+        resumeButton.GameObject.AddComponent(new FocusWhenIdle { Target = resumeButton });
         resume.SetActive(false);
 
         controls.SetActive(false);
@@ -268,6 +272,17 @@ public static class MissionHud
         title.Bold = true;
         title.Color = UiSkin.Accent;
         return title;
+    }
+
+    /// <summary>How to close the backpack with the player's own controls, e.g. "B or left bumper closes".</summary>
+    public static string BackpackHint(Shooter.Binding b)
+    {
+        ArgumentNullException.ThrowIfNull(b);
+        var ways = new List<string>(3);
+        if (b.Key != Key.None) ways.Add(b.Key.ToString());
+        if (b.AltKey != Key.None) ways.Add(b.AltKey.ToString());
+        if (b.Pad is { } p) ways.Add(System.Text.RegularExpressions.Regex.Replace(p.ToString(), "(?<=[a-z])(?=[A-Z])", " ").ToLowerInvariant());
+        return ways.Count == 0 ? "The backpack button closes" : string.Join(" or ", ways) + " closes";
     }
 
     private static UiButton IconButton(GameObject parent, string name, PixelImage icon, Vector2 position, Action? onClick, string? key,

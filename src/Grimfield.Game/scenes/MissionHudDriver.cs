@@ -8,7 +8,7 @@ namespace Grimfield.Game.Scenes;
 
 /// <summary>
 /// Keeps the HUD in step with play each frame: the kit's input and the pointer only while the play controls are
-/// up, the medic kit, auto-shoot and map keys, the crosshair, hit markers (white on a hit, red on a head shot or
+/// up, the medic kit, auto-shoot, map and backpack keys, the crosshair, hit markers (white on a hit, red on a head shot or
 /// a kill) and an arrow at the screen's edge for every attacking enemy out of sight.
 /// </summary>
 public sealed class MissionHudDriver : Component
@@ -55,6 +55,7 @@ public sealed class MissionHudDriver : Component
             if (input.MedicPressed) gc.UseMedicKit();
             if (input.AutoShootPressed) gc.AutoShootTgl();
             if (input.MapPressed) gc.mapToggle();
+            if (input.BackpackPressed) Scene.Hud.Backpack.OpenClose();
         }
         Crosshair(gc);
         Arrows();

@@ -47,6 +47,7 @@ public sealed record ShooterBindings
     public required Binding Pause { get; init; }
     public required Binding AutoShoot { get; init; }
     public required Binding Map { get; init; }
+    public required Binding Backpack { get; init; }
 
     public static ShooterBindings Default() => new()
     {
@@ -55,7 +56,8 @@ public sealed record ShooterBindings
         Left = new("Left", Key.A, Key.Left),
         Right = new("Right", Key.D, Key.Right),
         Fire = new("Fire", Mouse: MouseButton.Left, Pad: PadButton.RightBumper),
-        Aim = new("Aim", Mouse: MouseButton.Right, Pad: PadButton.LeftBumper),
+        // The pad aims with its left trigger (read as an axis), which leaves the left bumper to the backpack.
+        Aim = new("Aim", Mouse: MouseButton.Right),
         Reload = new("Reload", Key.R, Pad: PadButton.FaceLeft),
         Jump = new("Jump", Key.Space, Pad: PadButton.FaceDown),
         Run = new("Run", Key.LeftShift, Pad: PadButton.LeftStick),
@@ -69,12 +71,13 @@ public sealed record ShooterBindings
         Pause = new("Pause", Key.Escape, Key.P, Pad: PadButton.Start),
         AutoShoot = new("Auto-shoot", Key.T, Pad: PadButton.DpadLeft),
         Map = new("Map", Key.M, Key.Tab, Pad: PadButton.Select),
+        Backpack = new("Backpack", Key.B, Pad: PadButton.LeftBumper),
     };
 
     public IEnumerable<Binding> All =>
     [
         Forward, Back, Left, Right, Fire, Aim, Reload, Jump, Run, Crouch, Use, Melee, NextWeapon, PreviousWeapon,
-        Grenade, Medic, Pause, AutoShoot, Map,
+        Grenade, Medic, Pause, AutoShoot, Map, Backpack,
     ];
 
     /// <summary>Every input bound to more than one action, as "input: action, action" lines.</summary>

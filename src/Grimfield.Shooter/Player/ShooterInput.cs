@@ -39,6 +39,7 @@ public sealed class ShooterInput
     public bool MedicPressed { get; private set; }
     public bool AutoShootPressed { get; private set; }
     public bool MapPressed { get; private set; }
+    public bool BackpackPressed { get; private set; }
 
     /// <summary>+1 next weapon, -1 previous, 0 none.</summary>
     public int WeaponStep { get; private set; }
@@ -84,6 +85,7 @@ public sealed class ShooterInput
         MedicPressed = b.Medic.Pressed(input);
         AutoShootPressed = b.AutoShoot.Pressed(input);
         MapPressed = b.Map.Pressed(input);
+        BackpackPressed = b.Backpack.Pressed(input);
         WeaponStep = input.Wheel < 0 || b.NextWeapon.Pressed(input) ? 1 : input.Wheel > 0 || b.PreviousWeapon.Pressed(input) ? -1 : 0;
         WeaponSlot = -1;
         for (var i = 0; i < 9; i++)
@@ -95,7 +97,7 @@ public sealed class ShooterInput
     {
         Move = LookMouse = LookStick = Vector2.Zero;
         FireHeld = FirePressed = AimHeld = ReloadPressed = JumpPressed = RunHeld = CrouchHeld = UsePressed = false;
-        MeleePressed = GrenadePressed = MedicPressed = AutoShootPressed = MapPressed = false;
+        MeleePressed = GrenadePressed = MedicPressed = AutoShootPressed = MapPressed = BackpackPressed = false;
         WeaponStep = 0;
         WeaponSlot = -1;
     }

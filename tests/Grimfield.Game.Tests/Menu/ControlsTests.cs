@@ -99,6 +99,33 @@ public sealed class ControlsTests : MenuTest
         Assert.Equal(read ? Key.Q : Key.Space, loaded.Jump.Key);
     }
 
+    [Theory]
+    // Controls stored before the backpack had a binding: Aim still holds the left bumper, so the backpack keeps only B.
+    [InlineData("Aim", "Key=None;Alt=None;Mouse=Right;Pad=LeftBumper", Key.B, null)]
+    // B given to another action: the backpack keeps only its pad button.
+    [InlineData("Use", "Key=B;Alt=None;Pad=DpadDown", Key.None, PadButton.LeftBumper)]
+    [InlineData("Backpack", "Key=J;Alt=None;Pad=FaceUp", Key.J, PadButton.FaceUp)]
+    public void An_action_without_a_stored_binding_gives_up_what_the_stored_ones_took(string action, string text, Key key, PadButton? pad)
+    {
+        Prefs.SetString(KeyBindings.KeyPrefix + action, text);
+        var loaded = KeyBindings.Load(Prefs);
+        Assert.Equal((key, pad), (loaded.Backpack.Key, loaded.Backpack.Pad));
+        Assert.Empty(loaded.Clashes());
+        // A stored backpack on FaceUp wins over Next weapon's default, which is not stored.
+        if (action == "Backpack") Assert.Null(loaded.NextWeapon.Pad);
+    }
+
+    [Fact]
+    public void The_backpack_binding_is_stored_like_every_other()
+    {
+        var controls = OpenControls();
+        controls.Capture("Backpack", BindingSlot.Key);
+        Step();
+        Press(Key.K);
+        Assert.Equal("Key=K;Alt=None;Pad=LeftBumper", Prefs.GetString(KeyBindings.KeyPrefix + "Backpack", ""));
+        Assert.Equal(Key.K, KeyBindings.Load(Prefs).Backpack.Key);
+    }
+
     [Fact]
     public void Reset_puts_every_control_back()
     {

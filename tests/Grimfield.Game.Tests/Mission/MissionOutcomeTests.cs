@@ -173,6 +173,77 @@ public sealed class MissionOutcomeTests : MissionTest
         Assert.Equal(0f, World.Time.Scale);
     }
 
+    [Theory]
+    // where the player is when the window loses focus, then what shows once it is back
+    [InlineData("play", 8)]
+    [InlineData("paused by the player", 2)]
+    [InlineData("failure panel", 3)]
+    [InlineData("completion panel", 4)]
+    [InlineData("closing cover", -1)]
+    public void A_window_coming_back_after_a_pause_of_its_own_shows_the_resume_panel_and_nothing_else_changes(string where, int shown)
+    {
+        var gc = Build(1);
+        StartPlay();
+        switch (where)
+        {
+            case "paused by the player": gc.Pause(); break;
+            case "failure panel": gc.Fail(); break;
+            case "completion panel": gc.Complete(); break;
+            case "closing cover": gc.Enemieskilled = 99; Step(); break;
+        }
+        Step();
+        var before = Enumerable.Range(0, 9).Select(i => Panel(i).ActiveSelf).ToArray();
+        var scale = World.Time.Scale;
+
+        StepWith(i => i.WindowFocused = false);
+        Step(3);
+        if (where == "play")
+        {
+            Assert.True(Panel(2).ActiveSelf);
+            Assert.Equal(0f, World.Time.Scale);
+        }
+        StepWith(i => i.WindowFocused = true);
+        Step();
+
+        if (where == "play")
+        {
+            Assert.Equal([8], Enumerable.Range(0, 6).Append(8).Where(i => Panel(i).ActiveSelf));
+            Assert.Equal(0f, World.Time.Scale);
+            gc.MissionResume();
+            Step();
+            Assert.True(Panel(1).ActiveSelf && gc.Ammoobj!.ActiveSelf);
+            Assert.False(Panel(8).ActiveSelf || Panel(2).ActiveSelf);
+            Assert.Equal(1f, World.Time.Scale);
+            Assert.Equal(gc.Mapmovepos!.Position, gc.Map!.Position);
+            return;
+        }
+        Assert.Equal(before, Enumerable.Range(0, 9).Select(i => Panel(i).ActiveSelf));
+        Assert.Equal(scale, World.Time.Scale);
+        if (shown >= 0) Assert.True(Panel(shown).ActiveSelf);
+    }
+
+    [Fact]
+    public void The_pause_key_on_the_resume_panel_resumes_and_a_second_focus_loss_pauses_again()
+    {
+        var gc = Build(1);
+        StartPlay();
+        StepWith(i => i.WindowFocused = false);
+        StepWith(i => i.WindowFocused = true);
+        Assert.True(Panel(8).ActiveSelf);
+        Tap(Key.Escape);
+        Step();
+        Assert.True(Panel(1).ActiveSelf && gc.Ammoobj!.ActiveSelf);
+        Assert.Equal(1f, World.Time.Scale);
+
+        StepWith(i => i.WindowFocused = false);
+        Assert.True(Panel(2).ActiveSelf);
+        // The player resumes from the pause panel before the window is back: nothing more to do when it is.
+        gc.Resume();
+        StepWith(i => i.WindowFocused = true);
+        Assert.False(Panel(8).ActiveSelf || Panel(2).ActiveSelf);
+        Assert.Equal(1f, World.Time.Scale);
+    }
+
     [Fact]
     public void The_toggles_flip_their_keys_and_pictures()
     {

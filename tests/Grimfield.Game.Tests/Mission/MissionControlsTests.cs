@@ -1,0 +1,73 @@
+using Grimfield.Engine;
+using Grimfield.Game.Autoplay;
+using Grimfield.Game.Scenes;
+using Grimfield.Game.Tests.Services;
+using Grimfield.Shooter;
+
+namespace Grimfield.Game.Tests.Mission;
+
+/// <summary>The mission's own controls on the real scene: the backpack opens from the keyboard and from the pad.</summary>
+[Collection(ServicesCollection.Name)]
+public sealed class MissionControlsTests : ServicesTest
+{
+    private MissionScene Play()
+    {
+        GameScenes.Register(World);
+        MissionLaunch.Start(World, 1, survival: false, weapon: 0);
+        Step();
+        var scene = World.FindFirst<MissionHudDriver>()!.Scene;
+        scene.Controller.StartGame();
+        Step(2);
+        return scene;
+    }
+
+    private void Press(Action<InputState> down, Action<InputState> up)
+    {
+        StepWith(down);
+        StepWith(up);
+    }
+
+    public static TheoryData<string> Inputs => ["key B", "pad LeftBumper", "rebound pad FaceUp"];
+
+    private static (Action<InputState> Down, Action<InputState> Up) Gesture(string how) => how switch
+    {
+        "key B" => (i => i.SetKey(Key.B, true), i => i.SetKey(Key.B, false)),
+        "pad LeftBumper" => (i => i.SetPad(PadButton.LeftBumper, true), i => i.SetPad(PadButton.LeftBumper, false)),
+        _ => (i => i.SetPad(PadButton.FaceUp, true), i => i.SetPad(PadButton.FaceUp, false)),
+    };
+
+    [Theory]
+    [MemberData(nameof(Inputs))]
+    public void The_backpack_opens_and_closes_with_its_binding_during_play_only(string how)
+    {
+        if (how.StartsWith("rebound", StringComparison.Ordinal))
+        {
+            // The player gave Next weapon's button to the backpack: the bindings follow the player's choice.
+            var b = ShooterInput.Of(World).Bindings;
+            b = b with { NextWeapon = b.NextWeapon with { Pad = null } };
+            ShooterInput.Of(World).Bindings = Game.Menu.KeyBindings.TryChange(b, "Backpack", Game.Menu.BindingSlot.Pad, Key.None, PadButton.FaceUp, out _)!;
+        }
+        var scene = Play();
+        var panel = scene.Hud.Backpack.backpackOBj!;
+        var (down, up) = Gesture(how);
+        Assert.False(panel.ActiveInHierarchy);
+        Press(down, up);
+        Assert.True(panel.ActiveInHierarchy);
+        Assert.False(scene.Look.CapturePointer);
+        Press(down, up);
+        Assert.False(panel.ActiveInHierarchy);
+
+        scene.Controller.Pause();
+        Press(down, up);
+        scene.Controller.Resume();
+        Step();
+        Assert.False(panel.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void The_panel_tells_how_to_close_it_with_the_players_own_binding()
+    {
+        Assert.Equal("B or left bumper closes", MissionHud.BackpackHint(ShooterBindings.Default().Backpack));
+        Assert.Equal("K or dpad down closes", MissionHud.BackpackHint(new Binding("Backpack", Key.K, Pad: PadButton.DpadDown)));
+    }
+}

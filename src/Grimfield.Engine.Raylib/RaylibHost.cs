@@ -207,7 +207,7 @@ public sealed class RaylibHost : IDisposable
         // over, and on a software renderer it is the dearest thing in the frame.
         if (camera is not null)
         {
-            _renderer!.DrawSky(_world, cam, width, height);
+            _renderer!.PrepareSky(_world, cam, width, height);
             Rlgl.SetClipPlanes(camera.Near, camera.Far);
             Raylib_cs.Raylib.BeginMode3D(cam);
             _renderer.DrawMeshes(_world, cam, camera, aspect);

@@ -17,16 +17,12 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly LitProgram _litProgram;
     private readonly LitProgram _firstPersonProgram;
     private Shader _lit;
-    private readonly Shader _sky;
+    private readonly SkyRenderer _sky = new();
     private readonly EffectsRenderer _effects = new();
     private Material _firstPersonMaterial;
     private readonly WeatherRenderer _weather;
     private Material _material;
     private readonly Texture2D _white;
-
-    private readonly int _locSkyRes, _locSkyFwd, _locSkyRight, _locSkyUp, _locSkyScale, _locZenith, _locHorizon, _locGround;
-    private readonly int _locSkySun, _locSkySunColor, _locSkyCloud, _locSkyFog;
-    private readonly int _locSkySunEdge, _locSkyMoonSize, _locSkyMoonEdge, _locSkyStars, _locSkyCloudColor, _locSkyFogDensity;
 
     private readonly Vector3[] _pointPos = new Vector3[Shaders.MaxPointLights];
     private readonly Vector3[] _pointColor = new Vector3[Shaders.MaxPointLights];
@@ -37,9 +33,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     public SceneRenderer()
     {
         _litProgram = new LitProgram(Raylib_cs.Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment));
-        _firstPersonProgram = new LitProgram(Raylib_cs.Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.FirstPersonFragment));
+        _firstPersonProgram = new LitProgram(Raylib_cs.Raylib.LoadShaderFromMemory(Shaders.FirstPersonVertex, Shaders.LitFragment));
         _lit = _litProgram.Shader;
-        _sky = Raylib_cs.Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         _material = Raylib_cs.Raylib.LoadMaterialDefault();
         _material.Shader = _lit;
         _firstPersonMaterial = Raylib_cs.Raylib.LoadMaterialDefault();
@@ -48,26 +43,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         var whiteImage = Raylib_cs.Raylib.GenImageColor(1, 1, Color.White);
         _white = Raylib_cs.Raylib.LoadTextureFromImage(whiteImage);
         Raylib_cs.Raylib.UnloadImage(whiteImage);
-
-
-        _locSkyRes = Loc(_sky, "resolution");
-        _locSkyFwd = Loc(_sky, "camForward");
-        _locSkyRight = Loc(_sky, "camRight");
-        _locSkyUp = Loc(_sky, "camUp");
-        _locSkyScale = Loc(_sky, "viewScale");
-        _locZenith = Loc(_sky, "zenith");
-        _locHorizon = Loc(_sky, "horizon");
-        _locGround = Loc(_sky, "ground");
-        _locSkySun = Loc(_sky, "sunDir");
-        _locSkySunColor = Loc(_sky, "sunColor");
-        _locSkyCloud = Loc(_sky, "cloudCover");
-        _locSkyFog = Loc(_sky, "fogColor");
-        _locSkySunEdge = Loc(_sky, "sunEdge");
-        _locSkyMoonSize = Loc(_sky, "moonSize");
-        _locSkyMoonEdge = Loc(_sky, "moonEdge");
-        _locSkyStars = Loc(_sky, "stars");
-        _locSkyCloudColor = Loc(_sky, "cloudColor");
-        _locSkyFogDensity = Loc(_sky, "fogDensity");
     }
 
     /// <summary>Draws made in the last frame (for the frame-rate figure and the budget).</summary>
@@ -87,43 +62,16 @@ public sealed unsafe class SceneRenderer : IDisposable
         return new RlCamera(pos, pos + go.Forward, go.Up, camera.FieldOfView, CameraProjection.Perspective);
     }
 
-    /// <summary>The sky, filling the window; call before the 3D pass.</summary>
-    public void DrawSky(World world, RlCamera cam, int width, int height)
+    /// <summary>Readies this frame's sky (baking it when the look changed); call before the 3D pass. It is drawn by
+    /// <see cref="DrawMeshes"/> behind the opaque world.</summary>
+    public void PrepareSky(World world, RlCamera cam, int width, int height)
     {
         var look = RenderScene.Of(world).Look;
-        var forward = Vector3.Normalize(cam.Target - cam.Position);
-        var right = Vector3.Normalize(Vector3.Cross(forward, cam.Up));
-        var up = Vector3.Cross(right, forward);
-        var tanHalf = MathF.Tan(cam.FovY * MathF.PI / 360f);
-        var aspect = height > 0 ? width / (float)height : 1f;
-
-        // The fragment grid is the framebuffer's, which is larger than the window on high-density screens.
-        Set(_sky, _locSkyRes, new Vector2(Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight()));
-        Set(_sky, _locSkyFwd, forward);
-        Set(_sky, _locSkyRight, right);
-        Set(_sky, _locSkyUp, up);
-        Set(_sky, _locSkyScale, new Vector2(tanHalf * aspect, tanHalf));
-        Set(_sky, _locZenith, ToVec3(look.SkyZenith));
-        Set(_sky, _locHorizon, ToVec3(look.SkyHorizon));
-        Set(_sky, _locGround, ToVec3(look.SkyGround));
-        Set(_sky, _locSkySun, SunDirection(world, look));
-        Set(_sky, _locSkySunColor, ToVec3(look.SunColor) * look.SunIntensity);
-        Raylib_cs.Raylib.SetShaderValue(_sky, _locSkyCloud, look.CloudCover, ShaderUniformDataType.Float);
-        Set(_sky, _locSkyFog, ToVec3(look.FogColor));
-        // Discs are drawn where the cosine to the light passes their edge; an edge of 1 draws none.
-        Set(_sky, _locSkySunEdge, look.SunSize > 0f ? MathF.Cos(look.SunSize) : 1f);
-        Set(_sky, _locSkyMoonSize, MathF.Max(look.MoonSize, 0.001f));
-        Set(_sky, _locSkyMoonEdge, look.MoonSize > 0f ? MathF.Cos(look.MoonSize) : 1f);
-        Set(_sky, _locSkyStars, Math.Clamp(look.Stars, 0f, 1f));
-        Set(_sky, _locSkyCloudColor, ToVec3(look.CloudColor));
-        Set(_sky, _locSkyFogDensity, look.FogDensity + look.MistDensity);
-
-        Raylib_cs.Raylib.BeginShaderMode(_sky);
-        Raylib_cs.Raylib.DrawRectangle(0, 0, width, height, Color.White);
-        Raylib_cs.Raylib.EndShaderMode();
+        _sky.Prepare(look, SunDirection(world, look), cam, width, height);
     }
 
-    /// <summary>Every shown mesh renderer of the world pass, then the effects; call inside BeginMode3D with <paramref name="cam"/>.</summary>
+    /// <summary>Every shown mesh renderer of the world pass, the sky behind them, then the see-through ones and the effects;
+    /// call inside BeginMode3D with <paramref name="cam"/>, after <see cref="PrepareSky"/>.</summary>
     public void DrawMeshes(World world, RlCamera cam, Camera? camera, float aspect)
     {
         var scene = RenderScene.Of(world);
@@ -145,6 +93,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         // Opaque first, then see-through tints over them far to near, so blending has something behind it.
         var renderers = scene.Renderers;
         DrawOpaque(renderers, RenderPass.World, _material);
+        // The sky after the opaque world: only the pixels it left empty are shaded.
+        _sky.DrawBehind();
         DrawSeeThrough(renderers, cam.Position, _material);
         DrawCalls += _effects.Draw(world, cam, _textures);
         DrawCalls += _weather.Draw(look, cam, world.Time.Now);
@@ -428,7 +378,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib_cs.Raylib.UnloadTexture(_white);
         Raylib_cs.Raylib.UnloadShader(_litProgram.Shader);
         Raylib_cs.Raylib.UnloadShader(_firstPersonProgram.Shader);
-        Raylib_cs.Raylib.UnloadShader(_sky);
+        _sky.Dispose();
     }
 }
 

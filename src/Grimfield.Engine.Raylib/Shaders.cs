@@ -80,40 +80,37 @@ internal static class Shaders
         }
         """;
 
-    /// <summary>The lit program for the first-person pass: depth squeezed into the front sliver of the range, so the held
-    /// weapon is drawn over the world (and still hides its own far side) without a depth clear.</summary>
-    public static readonly string FirstPersonFragment = LitFragment.Replace(
-        "finalColor = vec4(mix(haze, color, visible), albedo.a);",
-        "finalColor = vec4(mix(haze, color, visible), albedo.a);\n    gl_FragDepth = gl_FragCoord.z * 0.002;",
+    /// <summary>The lit vertex program for the first-person pass: depth squeezed into the front sliver of the range, so
+    /// the held weapon is drawn over the world (and still hides its own far side) without a depth clear. Squeezed here,
+    /// not per pixel, so hidden pixels are still thrown out before they are shaded.</summary>
+    public static readonly string FirstPersonVertex = LitVertex.Replace(
+        "gl_Position = mvp * vec4(vertexPosition, 1.0);",
+        "gl_Position = mvp * vec4(vertexPosition, 1.0);\n    gl_Position.z = 0.002 * (gl_Position.z + gl_Position.w) - gl_Position.w;",
         StringComparison.Ordinal);
 
+    /// <summary>A quad given in clip space drawn at the far plane: behind everything already drawn, so the depth test
+    /// leaves the sky's pixels that the world covers unshaded.</summary>
     public const string SkyVertex = """
         #version 330
         in vec3 vertexPosition;
-        uniform mat4 mvp;
-        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        void main() { gl_Position = vec4(vertexPosition.xy, 1.0, 1.0); }
         """;
 
-    public const string SkyFragment = """
+    /// <summary>What every sky program shares: the view ray of a pixel, and the sharp lights (sun disc, stars, moon).</summary>
+    private const string SkyCommon = """
         #version 330
         uniform vec2 resolution;
+        uniform vec2 origin;
         uniform vec3 camForward;
         uniform vec3 camRight;
         uniform vec3 camUp;
         uniform vec2 viewScale;
-        uniform vec3 zenith;
-        uniform vec3 horizon;
-        uniform vec3 ground;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
         uniform float sunEdge;
         uniform float moonSize;
         uniform float moonEdge;
         uniform float stars;
-        uniform float cloudCover;
-        uniform vec3 cloudColor;
-        uniform vec3 fogColor;
-        uniform float fogDensity;
         out vec4 finalColor;
         float hash(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
         float noise(vec2 p)
@@ -122,18 +119,16 @@ internal static class Shaders
             vec2 u = f * f * (3.0 - 2.0 * f);
             return mix(mix(hash(i), hash(i + vec2(1, 0)), u.x), mix(hash(i + vec2(0, 1)), hash(i + vec2(1, 1)), u.x), u.y);
         }
-        void main()
+        vec3 viewRay()
         {
-            vec2 ndc = gl_FragCoord.xy / resolution * 2.0 - 1.0;
-            vec3 dir = normalize(camForward + camRight * ndc.x * viewScale.x + camUp * ndc.y * viewScale.y);
-            vec3 sky;
-            if (dir.y >= 0.0) sky = mix(horizon, zenith, pow(dir.y, 0.55));
-            else sky = mix(horizon, ground, pow(min(-dir.y * 3.0, 1.0), 0.6));
+            vec2 ndc = (gl_FragCoord.xy - origin) / resolution * 2.0 - 1.0;
+            return normalize(camForward + camRight * ndc.x * viewScale.x + camUp * ndc.y * viewScale.y);
+        }
+        // Too sharp to keep in a baked picture: the sun's disc, the stars and the moon.
+        vec3 sharpLights(vec3 sky, vec3 dir)
+        {
             vec3 toSun = -sunDir;
             float sun = max(dot(dir, toSun), 0.0);
-            float s2 = sun * sun; float s4 = s2 * s2; float s8 = s4 * s4;
-            // A broad glow always (it shows where the light is even through cloud), a disc only when one is set.
-            sky += sunColor * (s8 * s4 * 0.25 * (1.0 - cloudCover * 0.75));
             if (sunEdge < 1.0)
             {
                 sky += sunColor * (smoothstep(sunEdge - 0.00015, sunEdge + 0.00015, sun) * 1.6
@@ -157,6 +152,38 @@ internal static class Shaders
                 sky = mix(sky, vec3(0.92, 0.93, 0.88) - seas, disc);
                 sky += sunColor * smoothstep(moonEdge - 0.01, moonEdge, sun) * 0.25;
             }
+            return sky;
+        }
+
+        """;
+
+    /// <summary>
+    /// The whole sky worked out per pixel: gradient, sun glow, clouds and horizon haze. With <c>bake</c> set it leaves
+    /// out the sharp lights and writes how much of them would show through cloud and haze into alpha, for the baked
+    /// picture <see cref="SkyBakedFragment"/> draws from.
+    /// </summary>
+    public const string SkyFragment = SkyCommon + """
+        uniform vec3 zenith;
+        uniform vec3 horizon;
+        uniform vec3 ground;
+        uniform float cloudCover;
+        uniform vec3 cloudColor;
+        uniform vec3 fogColor;
+        uniform float fogDensity;
+        uniform int bake;
+        void main()
+        {
+            vec3 dir = viewRay();
+            vec3 sky;
+            if (dir.y >= 0.0) sky = mix(horizon, zenith, pow(dir.y, 0.55));
+            else sky = mix(horizon, ground, pow(min(-dir.y * 3.0, 1.0), 0.6));
+            vec3 toSun = -sunDir;
+            float sun = max(dot(dir, toSun), 0.0);
+            float s2 = sun * sun; float s4 = s2 * s2; float s8 = s4 * s4;
+            // A broad glow always (it shows where the light is even through cloud), a disc only when one is set.
+            sky += sunColor * (s8 * s4 * 0.25 * (1.0 - cloudCover * 0.75));
+            if (bake == 0) sky = sharpLights(sky, dir);
+            float keep = 1.0;
             if (dir.y > 0.01 && cloudCover > 0.0)
             {
                 vec2 p = dir.xz / dir.y * 1.6;
@@ -164,13 +191,29 @@ internal static class Shaders
                 float amount = smoothstep(1.0 - cloudCover, 1.15 - cloudCover * 0.5, c) * smoothstep(0.01, 0.25, dir.y);
                 vec3 cloud = cloudColor * (0.8 + 0.35 * c) + sunColor * (s4 * s2 * 0.25);
                 sky = mix(sky, cloud, amount * 0.85);
+                keep *= 1.0 - amount * 0.85;
             }
             // Thick air swallows the horizon in a wide band; clear air in a thin one.
             float haze = clamp(fogDensity * 25.0, 0.0, 1.0);
             float band = 1.0 - smoothstep(0.0, 0.12 + haze * 0.35, abs(dir.y));
             vec3 fogLit = fogColor + sunColor * (s8 * 0.3);
             sky = mix(sky, fogLit, band * (0.6 + 0.35 * haze));
-            finalColor = vec4(sky, 1.0);
+            keep *= 1.0 - band * (0.6 + 0.35 * haze);
+            finalColor = vec4(sky, bake == 1 ? keep : 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// The sky from its baked picture (one lookup a pixel instead of the clouds' noise), with the sharp lights added
+    /// on top as far as cloud and haze let them through.
+    /// </summary>
+    public const string SkyBakedFragment = SkyCommon + """
+        uniform samplerCube skyMap;
+        void main()
+        {
+            vec3 dir = viewRay();
+            vec4 baked = texture(skyMap, dir);
+            finalColor = vec4(mix(baked.rgb, sharpLights(baked.rgb, dir), baked.a), 1.0);
         }
         """;
 

@@ -12,9 +12,6 @@ namespace Grimfield.Game.Menu;
 /// </summary>
 public sealed class MenuBackdrop : Component
 {
-    /// <summary>Longest side of every weapon on the stand, in metres: shown the same size, as in a shop's window.</summary>
-    public const float WeaponLength = 0.8f;
-
     private Task<MenuArt> _art = null!;
 
     public required MenuManager Menu { get; init; }
@@ -70,16 +67,7 @@ public sealed class MenuBackdrop : Component
         for (var i = 0; i < Menu.Guns.Count && i < WeaponNames.Count; i++)
         {
             if (!art.Weapons.TryGetValue(WeaponNames[i], out var model)) continue;
-            var gun = Menu.Guns[i];
-            var holder = World.Create("Model", gun);
-            var (min, max) = model.Mesh.Bounds();
-            var size = max - min;
-            var scale = WeaponLength / MathF.Max(0.01f, MathF.Max(size.X, MathF.Max(size.Y, size.Z)));
-            holder.LocalScale = new Vector3(scale);
-            // Centred over the stand's axis, resting a little above its top.
-            var centre = (min + max) * 0.5f;
-            holder.LocalPosition = new Vector3(-centre.X, -min.Y + 0.04f, -centre.Z) * scale;
-            holder.AddComponent<MeshRenderer>().Mesh = model.Mesh;
+            _ = WeaponStand.Mount(Menu.Guns[i], model.Mesh);
             while (Menu.GunSprite.Count <= i) Menu.GunSprite.Add(null);
             Menu.GunSprite[i] = art.WeaponPictures.GetValueOrDefault(WeaponNames[i]);
         }

@@ -112,7 +112,7 @@ public sealed class MenuScreen : Component
         Menu.Weapons?.SetActive(true);
     }
 
-    /// <summary>Opens one of the home panel's screens by name; it covers the home panel until closed.</summary>
+    /// <summary>Opens one of the home panel's screens by name; it takes the home panel's place until closed.</summary>
     public void OpenScreen(string name)
     {
         if (!Screens.TryGetValue(name, out var screen)) return;
@@ -120,6 +120,8 @@ public sealed class MenuScreen : Component
         _returnFocus = _events.Focused;
         _openScreen = screen;
         Menu.ScreenInFront = true;
+        // The home panel steps aside: the armory's window shows the world behind the screen, not the buttons.
+        Menu.Panels[MenuManager.HomePanel].SetActive(false);
         screen.SetActive(true);
     }
 
@@ -129,6 +131,7 @@ public sealed class MenuScreen : Component
         Menu.Click();
         _openScreen.SetActive(false);
         _openScreen = null;
+        Menu.Panels[MenuManager.HomePanel].SetActive(true);
         Menu.ScreenInFront = false;
         Menu.ScreenClosedAtFrame = World.Time.Frame;
         _events.Focus(_returnFocus);

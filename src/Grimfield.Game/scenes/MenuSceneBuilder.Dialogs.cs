@@ -25,7 +25,7 @@ public sealed partial class MenuSceneBuilder
     /// a finished screen replaces its placeholder here, under the same name, with its own controller. The
     /// consumables selector joins the mode choice here too, once the item pictures are in place.
     /// </summary>
-    private static void BuildLaterScreens(GameObject root, MenuScreen screen)
+    private static void BuildLaterScreens(GameObject root, MenuScreen screen, Camera camera)
     {
         var art = MenuArt.Shared.Result;
         // The shop screens take their item pictures as they are built.
@@ -34,7 +34,7 @@ public sealed partial class MenuSceneBuilder
         var picture = ShopPicture(art);
         var world = root.World;
         screen.Screens[ArmoryScreen] = ShopScreen(root, screen, ArmoryScreen,
-            () => ArmoryScreenBuilder.Build(root, screen.Menu, picture, world.Resources, screen.CloseScreen).Panel);
+            () => ArmoryScreenBuilder.Build(root, screen.Menu, picture, ShopModel(art), camera, world.Resources, screen.CloseScreen).Panel);
         screen.Screens[WorkshopScreen] = ShopScreen(root, screen, WorkshopScreen,
             () => WorkshopScreenBuilder.Build(root, screen.Menu, picture, world.Resources, screen.CloseScreen).Panel);
         screen.Screens[InventoryScreen] = InventoryScreenBuilder.Build(root, screen.Menu, screen.CloseScreen).Panel;
@@ -47,6 +47,17 @@ public sealed partial class MenuSceneBuilder
         "Grenade" => SharedArt.Piece("hud/grenade", () => IconGenerator.Hud("grenade")),
         "Medic" => SharedArt.Piece("hud/medic", () => IconGenerator.Hud("medic")),
         _ => art.WeaponPictures.TryGetValue(name, out var picture) ? picture : null,
+    };
+
+    /// <summary>The armory's turning models: the carousel's guns, and the grenade and medic kit as the missions show them.</summary>
+    private static Func<string, MeshData?> ShopModel(MenuArt art) => name => name switch
+    {
+        "Grenade" => SharedArt.Piece("menu/grenade", () =>
+            WeaponGenerator.Build(WeaponGenerator.GrenadeName, ArtLibrary.StartFor(ArtLibrary.DefaultStart, "weapon/" + WeaponGenerator.GrenadeName)).Model.Mesh),
+        "Medic" => SharedArt.Piece("menu/medic", () =>
+            PickupGenerator.Build(PickupGenerator.MedicKit, ArtLibrary.StartFor(ArtLibrary.DefaultStart, "pickup/" + PickupGenerator.MedicKit))
+                .Build("pickup/" + PickupGenerator.MedicKit)),
+        _ => art.Weapons.TryGetValue(name, out var model) ? model.Mesh : null,
     };
 
     /// <summary>A shop screen built from its content; when that content cannot be used the screen says why instead.</summary>

@@ -42,7 +42,6 @@ public sealed partial class MenuSceneBuilder : SceneBuilder
         var cameraGo = world.Create("MenuCamera", world3D);
         cameraGo.LocalPosition = CameraSpot + new Vector3(0, EyeHeight, 0);
         cameraGo.AddComponent<Camera>().Far = 400f;
-        cameraGo.AddComponent<CameraSway>();
 
         var canvas = UiBuilder.Canvas(world, "MenuCanvas");
         var root = canvas.GameObject;
@@ -70,6 +69,9 @@ public sealed partial class MenuSceneBuilder : SceneBuilder
         menu.musicImage.AddRange([Hud("music_off"), Hud("music_on")]);
 
         var stand = BuildStand(world, world3D, menu, content);
+        // The camera swings slowly round the weapon stand: the farm behind drifts past, the weapon on show stays put.
+        var eye = cameraGo.LocalPosition;
+        cameraGo.AddComponent(Decoration.OrbitCamera.FromView(eye, eye + new Vector3(0, -1.6f, -20f), stand, arcDegrees: 14f, periodSeconds: 45f));
 
         var topBar = TopBar(root, menu);
         var panels = new GameObject[10];
@@ -86,7 +88,7 @@ public sealed partial class MenuSceneBuilder : SceneBuilder
         panels[MenuManager.StoryPanel] = StoryPanel(root, menu, screen, content);
         menu.Panels.AddRange(panels);
         for (var i = 0; i < panels.Length; i++) panels[i].SetActive(i == MenuManager.HomePanel);
-        BuildLaterScreens(root, screen);
+        BuildLaterScreens(root, screen, cameraGo.GetComponent<Camera>()!);
         BuildControls(world, screen);
         screen.Status = StatusStrip.Build(root);
         screen.TopBar = topBar;
@@ -109,18 +111,10 @@ public sealed partial class MenuSceneBuilder : SceneBuilder
     /// <summary>The pedestal and, on it, one turning model per carousel weapon (the models come with the art).</summary>
     private static GameObject BuildStand(World world, GameObject world3D, MenuManager menu, MenuContent content)
     {
-        var stand = world.Create("Weapons", world3D);
+        var stand = WeaponStand.Build(world, world3D, "Weapons", content.Weapons.Select(w => w.Name), menu.Guns);
         stand.LocalPosition = CameraSpot + new Vector3(0, EyeHeight, 0) + StandOffset;
-        var pedestal = world.Create("Pedestal", stand);
-        pedestal.LocalScale = new Vector3(0.24f, 2.5f, 0.24f);
-        pedestal.AddComponent<MeshRenderer>().Mesh = PedestalMesh.Value;
         foreach (var weapon in content.Weapons)
         {
-            var gun = world.Create(weapon.Name, stand);
-            gun.LocalPosition = Vector3.Zero;
-            gun.AddComponent<Turntable>();
-            gun.SetActive(false);
-            menu.Guns.Add(gun);
             menu.Gunprice.Add(weapon.Price);
             menu.GunSprite.Add(null);
         }
@@ -131,8 +125,6 @@ public sealed partial class MenuSceneBuilder : SceneBuilder
 
     /// <summary>A picture of the heads-up set, made once per run so every visit hands the renderer the same one.</summary>
     private static PixelImage Hud(string name) => SharedArt.Piece($"hud/{name}", () => IconGenerator.Hud(name));
-
-    private static readonly Lazy<MeshData> PedestalMesh = new(() => GalleryStand.Build(32));
 
     private static RectTransform TopBar(GameObject root, MenuManager menu)
     {

@@ -62,6 +62,40 @@ public sealed class ShopScreensTests : MenuTest
     }
 
     [Fact]
+    public void The_armory_shows_the_chosen_entrys_model_turning_on_a_stand_in_its_window_and_takes_it_away_on_leaving()
+    {
+        OpenAgreedMenu();
+        Screen.OpenScreen(MenuSceneBuilder.ArmoryScreen);
+        Step();
+        var stand = Find("ArmoryStand");
+        var camera = Find<Camera>("MenuCamera");
+        var window = Find<RectTransform>("ShowWindow").PixelRect;
+        Assert.False(Showing(MenuManager.HomePanel), "the home panel's buttons would show through the window");
+
+        foreach (var (tab, entry, name) in new[] { ("SecondaryTab", "Entry1", "AK47"), ("GadgetTab", "Entry7", "Medic") })
+        {
+            Click(tab);
+            Click(entry);
+            var shown = stand.Children.Where(c => c.ActiveSelf && c.Name != "Pedestal").Select(c => c.Name).ToArray();
+            Assert.Equal([name], shown);
+            var model = stand.FindChild(name)!.FindChild("Model")!;
+            Assert.NotNull(model.GetComponent<MeshRenderer>()!.Mesh);
+            // The model's middle is seen in the window, and it turns.
+            var turn = model.Parent!.Rotation;
+            Step(10);
+            Assert.NotEqual(turn, model.Parent!.Rotation);
+            var at = camera.WorldToScreen(model.Position + model.Parent!.Up * 0.1f, new System.Numerics.Vector2(1280, 720))!.Value;
+            Assert.True(at.X > window.X && at.X < window.X + window.Width && at.Y > window.Y && at.Y < window.Y + window.Height,
+                $"{name} is seen at {at}, the window is {window}");
+            Assert.False(World.FindFirst<WeaponInfoShow>()!.imageTarget!.GameObject.ActiveSelf, "the flat picture stays out of the way");
+        }
+
+        Press(PadButton.FaceRight);
+        Assert.False(stand.ActiveInHierarchy);
+        Assert.True(Showing(MenuManager.HomePanel));
+    }
+
+    [Fact]
     public void A_workshop_step_is_paid_counted_down_and_raises_the_level_the_mission_reads()
     {
         foreach (var item in new[] { "Rawplastic", "Nut_boult", "Wood", "Steelpipe" }) Prefs.SetInt(item, 9);

@@ -16,10 +16,20 @@ public static class ArmoryScreenBuilder
 {
     private static readonly Vector2 CardSize = new(1800, 1000);
 
-    public static (GameObject Panel, UiButton Focus) Build(GameObject root, MenuManager menu, Func<string, PixelImage?> picture, TextResources resources, Action close)
+    /// <summary>Where the entry on show turns on its stand, seen through the card (card units, from its centre).</summary>
+    private static readonly Vector2 ShowAt = new(330, -180);
+    private static readonly Vector2 ShowSize = new(580, 280);
+
+    /// <summary>
+    /// The screen; <paramref name="model"/> gives an entry's 3D model by name (null for none: its picture shows
+    /// instead), set turning on a stand hung from <paramref name="camera"/> behind the card's window.
+    /// </summary>
+    public static (GameObject Panel, UiButton Focus) Build(GameObject root, MenuManager menu, Func<string, PixelImage?> picture,
+        Func<string, MeshData?> model, Camera camera, TextResources resources, Action close)
     {
         var (attributes, catalogue) = ArmoryCatalogue.Load(resources, menu.collectableItemNames);
-        var (panel, card) = ShopUi.Cover(root, "ArmoryScreen", CardSize);
+        var window = new UiRect(ShowAt.X - ShowSize.X / 2, ShowAt.Y - ShowSize.Y / 2, ShowSize.X, ShowSize.Y);
+        var (panel, card) = ShopUi.CoverWithWindow(root, "ArmoryScreen", CardSize, window);
         ShopUi.Heading(card, "Armory", new Vector2(0, -445));
         var coins = ShopUi.Muted(card, "Coins", "", new Vector2(660, -445), new Vector2(420, 60), 36, TextAlign.Right);
         card.AddComponent(new TextMirror { source = menu.Coinstext, target = coins, prefix = "Coins: " });
@@ -55,6 +65,7 @@ public static class ArmoryScreenBuilder
             tab.GameObject.FindChild("Label")!.GetComponent<UiText>()!.FontSize = 32;
 
         ShowArea(card, armory, attributes);
+        Showcase(panel, card, armory, catalogue, model, camera);
         tabs.weaponControls = WeaponControls(card, armory);
         tabs.gadgetControls = GadgetControls(card, armory);
         NameRow(card, panel, armory);
@@ -112,11 +123,37 @@ public static class ArmoryScreenBuilder
         });
     }
 
+    /// <summary>One turning place per entry on a stand behind the window; the showcase shows the entry on show.</summary>
+    private static void Showcase(GameObject panel, GameObject card, WeaponInfoShow armory, ArmoryEntry[] catalogue, Func<string, MeshData?> model, Camera camera)
+    {
+        var world = panel.World;
+        var places = new List<GameObject>();
+        // Short: it only has to reach below the window, not down to the ground under the card.
+        var stand = WeaponStand.Build(world, camera.GameObject, "ArmoryStand", catalogue.Select(e => e.Name), places, pedestalHeight: 0.6f);
+        stand.SetActive(false);
+        var shown = new GameObject?[places.Count];
+        var heights = new float[places.Count];
+        for (var i = 0; i < places.Count; i++)
+        {
+            if (model(catalogue[i].Name) is { } mesh)
+            {
+                heights[i] = WeaponStand.Mount(places[i], mesh);
+                shown[i] = places[i];
+            }
+            else world.Remove(places[i]);
+        }
+        var spot = UiBuilder.Rect(card, "ShowWindow", ShowAt, ShowSize);
+        panel.AddComponent(new ArmoryShowcase
+        {
+            Armory = armory, Window = spot, Camera = camera, Stand = stand, Places = shown, Heights = heights, Picture = armory.imageTarget,
+        });
+    }
+
     private static void ShowArea(GameObject card, WeaponInfoShow armory, string[] attributes)
     {
         armory.weaponName = UiBuilder.Text(card, "WeaponName", "", new Vector2(330, -360), new Vector2(900, 70), 54);
         armory.weaponName.Bold = true;
-        armory.imageTarget = UiBuilder.Image(card, "Picture", new Vector2(330, -180), new Vector2(560, 280), Rgba.White);
+        armory.imageTarget = UiBuilder.Image(card, "Picture", ShowAt, ShowSize - new Vector2(20, 0), Rgba.White);
         armory.valueOrLevel = UiBuilder.Text(card, "ValueOrLevel", "", new Vector2(170, 0), new Vector2(420, 56), 40, TextAlign.Left);
         armory.valueOrLevel.Color = UiSkin.Accent;
 

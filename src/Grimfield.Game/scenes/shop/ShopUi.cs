@@ -27,6 +27,51 @@ internal static class ShopUi
         return (panel, card);
     }
 
+    // Nearly opaque: the menu behind would otherwise read through the screen's own labels.
+    private static readonly Rgba CardColor = new(UiSkin.PanelColor.R, UiSkin.PanelColor.G, UiSkin.PanelColor.B, 248);
+    private static readonly Rgba Edge = new(255, 255, 255, 60);
+    private const float Beyond = 5000f;
+
+    /// <summary>
+    /// A cover like <see cref="Cover"/> whose shade and card leave a clear window (a rectangle in the card's
+    /// units, from its centre): the menu's world shows through it, and whatever stands there in 3D with it.
+    /// </summary>
+    public static (GameObject Panel, GameObject Card) CoverWithWindow(GameObject root, string name, Vector2 size, UiRect window)
+    {
+        // The panel itself is clear but still keeps clicks off the menu behind; the shade is laid round the window.
+        var panel = UiBuilder.Image(root, name, Vector2.Zero, Vector2.Zero, new Rgba(0, 0, 0, 0)).GameObject;
+        panel.GetComponent<UiImage>()!.BlocksPointer = true;
+        panel.GetComponent<RectTransform>()!.Stretch();
+        var (x0, y0, x1, y1) = (window.X, window.Y, window.X + window.Width, window.Y + window.Height);
+        Piece(panel, "ShadeAbove", -Beyond, -Beyond, Beyond, y0, Shade);
+        Piece(panel, "ShadeBelow", -Beyond, y1, Beyond, Beyond, Shade);
+        Piece(panel, "ShadeLeft", -Beyond, y0, x0, y1, Shade);
+        Piece(panel, "ShadeRight", x1, y0, Beyond, y1, Shade);
+
+        var card = UiBuilder.Rect(panel, "Card", Vector2.Zero, size).GameObject;
+        var (l, t, r, b) = (-size.X / 2, -size.Y / 2, size.X / 2, size.Y / 2);
+        // Rounded above and below the window; the sides reach over their rounded inner corners.
+        Piece(card, "CardAbove", l, t, r, y0, CardColor, rounded: true);
+        Piece(card, "CardBelow", l, y1, r, b, CardColor, rounded: true);
+        float over = UiSkin.Border;
+        Piece(card, "CardLeft", l, y0 - over, x0, y1 + over, CardColor);
+        Piece(card, "CardRight", x1, y0 - over, r, y1 + over, CardColor);
+        // The card's outline down its sides, and the window's own edges left and right.
+        Piece(card, "EdgeLeft", l, y0 - over, l + 2, y1 + over, Edge);
+        Piece(card, "EdgeRight", r - 2, y0 - over, r, y1 + over, Edge);
+        Piece(card, "WindowLeft", x0, y0, x0 + 2, y1, Edge);
+        Piece(card, "WindowRight", x1 - 2, y0, x1, y1, Edge);
+        card.AddComponent<UiModal>();
+        return (panel, card);
+    }
+
+    private static void Piece(GameObject parent, string name, float x0, float y0, float x1, float y1, Rgba color, bool rounded = false)
+    {
+        var image = UiBuilder.Image(parent, name, new Vector2((x0 + x1) / 2, (y0 + y1) / 2), new Vector2(x1 - x0, y1 - y0), color,
+            rounded ? UiSkin.Panel : null);
+        if (rounded) image.SliceBorder = UiSkin.Border;
+    }
+
     public static UiText Heading(GameObject parent, string text, Vector2 at, float width = 900)
     {
         var label = UiBuilder.Text(parent, "Heading", text, at, new Vector2(width, 72), 56);

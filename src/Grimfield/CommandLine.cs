@@ -25,6 +25,7 @@ public sealed class CommandLine
           --seed N              Fix every random choice of the run (default 1)
           --report FILE         With --autoplay: write what happened as JSON at exit
           --quit-after-mission  With --autoplay: quit once the mission's end panel shows
+          --leave-end-panel     With --autoplay: stop at the end panel and leave its buttons to the player
           --sandbox             Open the test yard: every weapon, every enemy kind, barrels
           --sandbox-enemies N   The test yard with N enemies (mostly walkers) instead of a few of each kind
           --clock-offset <min>  Run the game's wall clock this many minutes ahead (testing timed upgrades)
@@ -49,6 +50,7 @@ public sealed class CommandLine
     public int Seed { get; private set; } = 1;
     public string? Report { get; private set; }
     public bool QuitAfterMission { get; private set; }
+    public bool LeaveEndPanel { get; private set; }
     public bool Sandbox { get; private set; }
     public int SandboxEnemies { get; private set; }
 
@@ -141,6 +143,9 @@ public sealed class CommandLine
                 case "--quit-after-mission":
                     o.QuitAfterMission = true;
                     break;
+                case "--leave-end-panel":
+                    o.LeaveEndPanel = true;
+                    break;
                 case "--clock-offset":
                     var minutes = Value();
                     if (!int.TryParse(minutes, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var m) || Math.Abs(m) > 5_256_000)
@@ -153,7 +158,8 @@ public sealed class CommandLine
         }
         if (o.Screenshot is not null && o.Frames == 0) return (null, "--screenshot needs --frames");
         if (o.Level is null && (args.Contains("--mode") || args.Contains("--weapon"))) return (null, "--mode and --weapon need --level");
-        if (!o.Autoplay && (o.Report is not null || o.QuitAfterMission)) return (null, "--report and --quit-after-mission need --autoplay");
+        if (!o.Autoplay && (o.Report is not null || o.QuitAfterMission || o.LeaveEndPanel))
+            return (null, "--report, --quit-after-mission and --leave-end-panel need --autoplay");
         return (o, null);
     }
 

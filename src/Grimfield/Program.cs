@@ -73,7 +73,7 @@ int Run()
     prefs.SaveOnSceneChange(world.Scenes);
     if (options.GalleryShots is { } shotsFolder) GalleryShots.Of(world).Folder = Path.GetFullPath(shotsFolder);
     Grimfield.Game.Sandbox.SandboxSceneBuilder.DefaultEnemyCount = options.SandboxEnemies;
-    var bot = options.Autoplay ? AutoplayBot.Attach(world, options.Seed, options.QuitAfterMission) : null;
+    var bot = options.Autoplay ? AutoplayBot.Attach(world, options.Seed, options.QuitAfterMission, options.LeaveEndPanel) : null;
     Action<World>? openFirst = options.Level is { } level ? w => MissionLaunch.Start(w, level, options.Survival, options.Weapon) : null;
     RaylibHost? running = null;
     using var host = new RaylibHost(world, new HostOptions

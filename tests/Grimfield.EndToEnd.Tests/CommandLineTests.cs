@@ -11,7 +11,7 @@ public sealed class CommandLineTests
         var (code, stdout, _) = GameProcess.RunToEnd(Timeout, "--help");
 
         Assert.Equal(0, code);
-        foreach (var option in new[] { "--data-dir", "GRIMFIELD_DATA_DIR", "--windowed", "--fullscreen", "--no-vsync", "--frames", "--screenshot", "--level", "--mode", "--weapon", "--autoplay", "--seed", "--report", "--quit-after-mission", "--help" })
+        foreach (var option in new[] { "--data-dir", "GRIMFIELD_DATA_DIR", "--windowed", "--fullscreen", "--no-vsync", "--frames", "--screenshot", "--level", "--mode", "--weapon", "--autoplay", "--seed", "--report", "--quit-after-mission", "--leave-end-panel", "--help" })
             Assert.Contains(option, stdout);
     }
 

@@ -67,14 +67,17 @@ public sealed class AutoplayBot : IInputSource
     /// <summary>Quits the game once the mission's end panel has been seen for a moment.</summary>
     public bool QuitAfterMission { get; set; }
 
+    /// <summary>Stops at the mission's end panel and leaves its buttons, and all input, to the player.</summary>
+    public bool LeaveEndPanel { get; set; }
+
     public AutoplayReport Report { get; }
 
     /// <summary>Makes the bot the world's input, with the window's input underneath (for its size and focus).</summary>
-    public static AutoplayBot Attach(World world, int seed, bool quitAfterMission)
+    public static AutoplayBot Attach(World world, int seed, bool quitAfterMission, bool leaveEndPanel = false)
     {
         ArgumentNullException.ThrowIfNull(world);
         GameRandom.Seed(world, seed);
-        var bot = new AutoplayBot(world, seed, world.InputSource) { QuitAfterMission = quitAfterMission };
+        var bot = new AutoplayBot(world, seed, world.InputSource) { QuitAfterMission = quitAfterMission, LeaveEndPanel = leaveEndPanel };
         world.InputSource = bot;
         return bot;
     }
@@ -89,6 +92,8 @@ public sealed class AutoplayBot : IInputSource
         Measure();
         var dt = _world.Time.RealDelta > 0 ? _world.Time.RealDelta : 1f / 60f;
         Follow();
+        // At the end panel the player takes over: their own clicks and keys must reach its buttons.
+        if (LeaveEndPanel && _endSeen >= 0f) return;
         Release(input);
         if (_gc is null || _scene is null || _gc.currentlevelData is null) return;
         if (Ui(input, dt)) return;
@@ -176,9 +181,10 @@ public sealed class AutoplayBot : IInputSource
         foreach (var d in _scene!.Hud.Dialogues)
             if (d.GameObject.ActiveInHierarchy) target = d.GameObject.FindChild("NextButton")?.GetComponent<UiButton>();
         if (target is null && gc.Startbtn is { ActiveInHierarchy: true } start) target = start.GetComponent<UiButton>();
-        if (target is null && Panel(gc, 4) && !QuitAfterMission)
+        var pressEndPanel = !QuitAfterMission && !LeaveEndPanel;
+        if (target is null && Panel(gc, 4) && pressEndPanel)
             target = gc.nextButton is { Interactable: true } next ? next : Find(gc.Panels[4], "MainMenuButton");
-        if (target is null && Panel(gc, 3) && !QuitAfterMission) target = Find(gc.Panels[3], "MainMenuButton");
+        if (target is null && Panel(gc, 3) && pressEndPanel) target = Find(gc.Panels[3], "MainMenuButton");
         if (target is null && Panel(gc, 2)) target = Find(gc.Panels[2], "ResumeButton");
         if (target is null || !target.CanTakeInput) return false;
         _clicking = target;

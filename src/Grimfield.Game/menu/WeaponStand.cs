@@ -27,7 +27,7 @@ public static class WeaponStand
         ArgumentNullException.ThrowIfNull(places);
         var stand = world.Create(name, parent);
         var pedestal = world.Create("Pedestal", stand);
-        pedestal.LocalScale = new Vector3(0.24f, pedestalHeight, 0.24f);
+        pedestal.LocalScale = new Vector3(0.4f, pedestalHeight, 0.4f);
         pedestal.AddComponent<MeshRenderer>().Mesh = PedestalMesh.Value;
         foreach (var entry in names)
         {
@@ -41,9 +41,12 @@ public static class WeaponStand
     }
 
     /// <summary>
-    /// Puts a model on a turning place: scaled to <see cref="ModelLength"/>, centred, resting a little above the
+    /// Puts a model on a turning place: scaled to <see cref="ModelLength"/>, centred, resting on the
     /// top. Returns how high the model then reaches above the pedestal.
     /// </summary>
+    // Just clear of the top, so the model never cuts into it while turning.
+    private const float Lift = 0.01f;
+
     public static float Mount(GameObject place, MeshData mesh)
     {
         ArgumentNullException.ThrowIfNull(place);
@@ -55,8 +58,8 @@ public static class WeaponStand
         holder.LocalScale = new Vector3(scale);
         var centre = (min + max) * 0.5f;
         // The lift is in the stand's metres: scaled with the model, a small grenade would float far above the top.
-        holder.LocalPosition = new Vector3(-centre.X * scale, -min.Y * scale + 0.04f, -centre.Z * scale);
+        holder.LocalPosition = new Vector3(-centre.X * scale, -min.Y * scale + Lift, -centre.Z * scale);
         holder.AddComponent<MeshRenderer>().Mesh = mesh;
-        return size.Y * scale + 0.04f;
+        return size.Y * scale + Lift;
     }
 }

@@ -59,6 +59,7 @@ public sealed partial class MissionSceneBuilder : SceneBuilder
         var level = world.Prefs.GetInt(ProgressKeys.Level, ProgressKeys.LevelDefault);
         var survival = world.Prefs.GetInt(ProgressKeys.GameMode, ProgressKeys.GameModeMissionDefault) != ProgressKeys.GameModeStory;
         var active = Math.Clamp(StageOf(world.Resources, level), 1, SceneContent.StagesPerScene);
+        world.Log.Info($"Mission: level {level}, {(survival ? "survival" : "story")}, game scene {SceneIndex}");
         var scene = new MissionScene { Content = content, Terrain = terrain, ActiveStage = active, Art = art };
 
         var gc = new GameController { stageNo = SceneIndex };

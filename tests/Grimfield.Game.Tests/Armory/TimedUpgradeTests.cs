@@ -49,6 +49,19 @@ public sealed class TimedUpgradeTests : ArmoryTest
     }
 
     [Fact]
+    public void A_level_the_workshop_raised_while_the_upgrade_ran_is_kept_and_the_upgrade_comes_on_top()
+    {
+        World.Prefs.SetInt("Wood", 9);
+        World.Prefs.SetInt("Steelpipe", 9);
+        Open();
+        StartUpgrade(0);
+        World.Prefs.SetInt("Gun0_Level", 3);
+        Wait(TimeSpan.FromMinutes(2));
+        Assert.Equal(("Upgrade Complete", "Gun0 upgraded to Level 4"), DialogTexts);
+        Assert.Equal(4, Stored("Gun0_Level"));
+    }
+
+    [Fact]
     public void Moving_the_clock_back_lengthens_the_wait_and_never_completes_early()
     {
         World.Prefs.SetInt("Wood", 9);

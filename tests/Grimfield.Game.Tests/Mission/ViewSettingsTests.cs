@@ -95,6 +95,21 @@ public sealed class ViewSettingsTests : ServicesTest
     }
 
     [Fact]
+    public void The_test_yard_takes_the_same_view_settings()
+    {
+        World.Prefs.SetFloat(ProgressKeys.FieldOfView, 90f);
+        World.Prefs.SetInt(ProgressKeys.InvertY, 1);
+        World.Prefs.SetFloat(ProgressKeys.Snesi, 60f);
+        GameScenes.Register(World);
+        World.Scenes.Load(GameScenes.Sandbox);
+        Step(2);
+        var look = World.FindFirst<LookController>()!;
+        Assert.Equal(90f, look.GameObject.GetComponent<Camera>()!.FieldOfView, 3);
+        Assert.True(look.InvertY);
+        Assert.Equal(ViewSettings.SensitivityMax, look.Sensitivity);
+    }
+
+    [Fact]
     public void With_subtitles_off_a_closing_dialogue_completes_the_mission_as_its_end_would()
     {
         World.Prefs.SetInt(ProgressKeys.Subtitles, 0);

@@ -54,6 +54,28 @@ public sealed class WorkshopTests : WorkshopTest
         Assert.Equal(StepSeconds, World.Prefs.GetInt("AKUpdateTimer", -1));
     }
 
+    [Fact]
+    public void Reopened_it_reads_the_balances_and_levels_other_screens_changed_and_a_raise_made_meanwhile_is_kept()
+    {
+        Give(each: 9, coins: 1000);
+        Open();
+        Shop.GameObject.SetActive(false);
+        // The armory spends coins and raises the MP5 while the workshop is closed.
+        World.Prefs.SetInt("Coins", 400);
+        World.Prefs.SetInt("MP5_Level", 2);
+        Shop.GameObject.SetActive(true);
+        Step();
+        Assert.Equal((400, 2, "L2"), (Shop.Coin, Shop.currentlevel_MP5, Shop.MP5leveltxt!.Text));
+
+        // A step counting down when the armory raises the same level again comes on top of that raise.
+        Shop.Upgadge("MP5");
+        Press(d => d.yesButton);
+        Assert.Equal(200, World.Prefs.GetInt("Coins", -1));
+        World.Prefs.SetInt("MP5_Level", 3);
+        Seconds(StepSeconds + 1);
+        Assert.Equal((4, 4), (Shop.currentlevel_MP5, World.Prefs.GetInt("MP5_Level", -1)));
+    }
+
     [Theory]
     [InlineData(2, 100, true)]   // exactly the price
     [InlineData(1, 100, false)]  // one item short

@@ -347,6 +347,10 @@ public static class MissionHud
         });
         box.FindChild("SkipButton")!.GetComponent<UiButton>()!.OnClick = d.Skip;
         next.OnClick = d.Next;
+        var hint = UiBuilder.Text(box, "KeyHint", "Enter: next line  ·  Backspace: skip", new Vector2(-330, 85), new Vector2(760, 50), 28, TextAlign.Left);
+        hint.Color = UiSkin.MutedText;
+        hint.GameObject.SetActive(false);
+        box.AddComponent(new DialogueInPlay { Dialogue = d, Controller = gc, Box = box.GetComponent<RectTransform>()!, Hint = hint.GameObject });
         box.SetActive(false);
         return d;
     }

@@ -65,17 +65,22 @@ public static class DecorMeshes
 
     private static void BuildBoat(MeshBuilder b)
     {
+        // a flat-bottomed rowing boat in flaking pale paint, a red rail along the top so it reads on dark water;
+        // bow toward -Z, its bottom a little under the water line
+        var paint = Hex(0xC9C2B2);
+        var rail = Hex(0x9A3A2A);
         var wood = Hex(0x6E5236);
-        var dark = Hex(0x4A3826);
-        // a flat-bottomed rowing boat, bow toward -Z, sitting with its bottom a little under the water line
-        b.Box(new(0, -0.1f, 0.1f), new(1.1f, 0.08f, 2.8f), dark);
+        b.Box(new(0, -0.1f, 0.1f), new(1.1f, 0.08f, 2.8f), wood);
         foreach (var side in new[] { -1f, 1f })
-            b.Box(new(side * 0.6f, 0.12f, 0.1f), new(0.08f, 0.45f, 2.8f), wood, side * -3f, 0, side * -8f);
-        b.Box(new(0, 0.12f, 1.5f), new(1.2f, 0.45f, 0.08f), wood);
-        b.Frustum(new(0, -0.12f, -1.3f), 0.55f, 0.35f, 0.5f, 0.2f, 3, wood, 180f);
-        b.Box(new(0, 0.2f, 0.3f), new(1.1f, 0.05f, 0.3f), dark);
-        b.Limb(new(-0.7f, 0.3f, 0.4f), new(-1.3f, -0.15f, 0.9f), 0.025f, 0.025f, 4, dark);
-        b.Limb(new(0.7f, 0.3f, 0.4f), new(1.3f, -0.15f, 0.9f), 0.025f, 0.025f, 4, dark);
+        {
+            b.Box(new(side * 0.6f, 0.12f, 0.1f), new(0.08f, 0.45f, 2.8f), paint, side * -3f, 0, side * -8f);
+            b.Box(new(side * 0.64f, 0.36f, 0.1f), new(0.1f, 0.06f, 2.8f), rail, side * -3f, 0, side * -8f);
+        }
+        b.Box(new(0, 0.12f, 1.5f), new(1.2f, 0.45f, 0.08f), paint);
+        b.Frustum(new(0, -0.12f, -1.3f), 0.55f, 0.35f, 0.5f, 0.2f, 3, paint, 180f);
+        b.Box(new(0, 0.2f, 0.3f), new(1.1f, 0.05f, 0.3f), wood);
+        b.Limb(new(-0.7f, 0.3f, 0.4f), new(-1.3f, -0.15f, 0.9f), 0.025f, 0.025f, 4, wood);
+        b.Limb(new(0.7f, 0.3f, 0.4f), new(1.3f, -0.15f, 0.9f), 0.025f, 0.025f, 4, wood);
     }
 
     private static void BuildCampfire(MeshBuilder b)

@@ -42,7 +42,6 @@ public sealed partial class MenuSceneBuilder : SceneBuilder
         var cameraGo = world.Create("MenuCamera", world3D);
         cameraGo.LocalPosition = CameraSpot + new Vector3(0, EyeHeight, 0);
         cameraGo.AddComponent<Camera>().Far = 400f;
-        cameraGo.AddComponent<CameraSway>();
 
         var canvas = UiBuilder.Canvas(world, "MenuCanvas");
         var root = canvas.GameObject;
@@ -70,6 +69,9 @@ public sealed partial class MenuSceneBuilder : SceneBuilder
         menu.musicImage.AddRange([Hud("music_off"), Hud("music_on")]);
 
         var stand = BuildStand(world, world3D, menu, content);
+        // The camera swings slowly round the weapon stand: the farm behind drifts past, the weapon on show stays put.
+        var eye = cameraGo.LocalPosition;
+        cameraGo.AddComponent(Decoration.OrbitCamera.FromView(eye, eye + new Vector3(0, -1.6f, -20f), stand, arcDegrees: 14f, periodSeconds: 45f));
 
         var topBar = TopBar(root, menu);
         var panels = new GameObject[10];

@@ -196,6 +196,35 @@ public sealed class DecorationComponentTests
         Assert.InRange(high, 24.5f, 25.01f);
     }
 
+    [Fact]
+    public void An_orbit_round_a_stand_starts_on_the_given_view_and_keeps_the_stand_where_it_is_in_the_picture()
+    {
+        var world = NewWorld();
+        var stand = world.Create("Stand");
+        stand.Position = new Vector3(0.8f, 1.3f, 13.4f);
+        var eye = new Vector3(0, 1.8f, 16f);
+        var look = eye + new Vector3(0, -1.6f, -20f);
+        var go = world.Create("Camera");
+        var orbit = go.AddComponent(OrbitCamera.FromView(eye, look, stand, arcDegrees: 14f, periodSeconds: 45f));
+        world.Step(1f / 60f);
+        Assert.True(Vector3.Distance(go.Position, eye) < 1e-3f, $"starts at {go.Position}");
+        Assert.True(Vector3.Dot(go.Forward, Vector3.Normalize(look - eye)) > 0.99999f, "starts looking elsewhere");
+        Vector3 StandSeen() => Vector3.Transform(stand.Position - go.Position, Quaternion.Inverse(go.Rotation));
+        var seen = StandSeen();
+        var (low, high) = (float.MaxValue, float.MinValue);
+        for (var i = 0; i < 50 * 60; i++)
+        {
+            world.Step(1f / 60f);
+            Assert.True(Vector3.Distance(StandSeen(), seen) < 1e-3f, $"the stand moves in the picture, to {StandSeen()} from {seen}");
+            (low, high) = (MathF.Min(low, orbit.Degrees - orbit.StartDegrees), MathF.Max(high, orbit.Degrees - orbit.StartDegrees));
+        }
+        Assert.InRange(high - low, 13.9f, 14.01f);
+        // the stand set down elsewhere (on the ground, once it is there): the camera follows it
+        stand.Position += new Vector3(0, -0.4f, 0);
+        world.Step(1f / 60f);
+        Assert.True(Vector3.Distance(StandSeen(), seen) < 1e-3f);
+    }
+
     /// <summary>A root that moves a fixed step along its own +Z each frame.</summary>
     private sealed class SteppingRoot : Component, IRootMotionSource
     {

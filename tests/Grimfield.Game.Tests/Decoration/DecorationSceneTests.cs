@@ -39,7 +39,7 @@ public sealed class DecorationSceneTests : ServicesTest
     [Theory]
     [InlineData(3, 2, 1, 1)]
     [InlineData(5, 0, 3, 0)]
-    [InlineData(7, 0, 0, 2)]
+    [InlineData(8, 0, 1, 1)]
     [InlineData(14, 2, 1, 0)]
     public void A_mission_shows_its_stages_decorations_and_keeps_the_others_hidden_with_their_stages(int level, int lamps, int fires, int movers)
     {
@@ -123,8 +123,11 @@ public sealed class DecorationSceneTests : ServicesTest
         "scene 2 stage 3, decoration 1 (mover): model 'whale' is not one of crow, boat")]
     [InlineData("""{"menu": [{"kind": "mover", "model": "crow", "points": [[0, 0]], "height": 9, "speed": 4}], "stages": []}""", "menu, decoration 1 (mover): needs at least two points")]
     [InlineData("""{"menu": [{"kind": "walker", "character": "ghoul", "pace": 1, "points": [[0, 0], [4, 0]]}], "stages": []}""", "menu, decoration 1 (walker): character 'ghoul' is not one of")]
-    [InlineData("""{"menu": [{"kind": "fire", "model": "barrel", "x": 500, "z": 0}], "stages": []}""", "menu, decoration 1 (fire): \"x\" is 500; it must be from -75 to 75")]
-    [InlineData("""{"menu": [{"kind": "fire", "model": "barrel", "x": 0, "z": 0, "color": [300, 0, 0]}], "stages": []}""", "menu, decoration 1 (fire): each part of \"color\"")]
+    [InlineData("""{"menu": [{"kind": "fire", "model": "barrel", "x": 0, "z": 0}], "stages": []}""", "menu, decoration 1 (fire): fires belong to a stage")]
+    [InlineData("""{"menu": [], "stages": [{"scene": 1, "stage": 2, "decorations": [{"kind": "fire", "model": "barrel", "x": 500, "z": 0}]}]}""",
+        "scene 1 stage 2, decoration 1 (fire): \"x\" is 500; it must be from -75 to 75")]
+    [InlineData("""{"menu": [], "stages": [{"scene": 1, "stage": 2, "decorations": [{"kind": "fire", "model": "barrel", "x": 0, "z": 0, "color": [300, 0, 0]}]}]}""",
+        "scene 1 stage 2, decoration 1 (fire): each part of \"color\"")]
     [InlineData("""{"menu": [], "stages": [{"scene": 4, "stage": 1, "decorations": []}]}""", "stages entry 1: \"scene\" is 4; it must be from 1 to 3")]
     [InlineData("""{"menu": [] """, "content/decorations.json: not valid JSON at line 1")]
     public void A_faulty_file_is_refused_with_the_file_and_the_entry_named(string json, string expected)

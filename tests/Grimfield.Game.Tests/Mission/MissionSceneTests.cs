@@ -83,9 +83,13 @@ public sealed class AutoplaySceneTests : ServicesTest
         return bot;
     }
 
-    [Fact]
-    public void The_bot_completes_the_first_story_level()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_bot_completes_the_first_story_level(bool invertedLook)
     {
+        // With inverted look the bot pushes the mouse the other way, as a player would.
+        if (invertedLook) World.Prefs.SetInt(ProgressKeys.InvertY, 1);
         var bot = Play(1, survival: false, seed: 1, maxSeconds: 200);
         var r = bot.Report;
         Assert.True(r.Outcome == "completed", r.ToString());

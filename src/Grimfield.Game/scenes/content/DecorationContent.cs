@@ -142,7 +142,7 @@ public sealed record DecorationContent(IReadOnlyList<DecorPlacement> Menu, IRead
             r.Problem("top level", "must be an object with \"menu\" and \"stages\"");
             return Empty;
         }
-        var menu = ReadList(r, root, "menu", "menu", allowLamps: false);
+        var menu = ReadList(r, root, "menu", "menu", inStage: false);
         var stages = new Dictionary<(int, int), IReadOnlyList<DecorPlacement>>();
         var i = 0;
         foreach (var s in r.Array(root, "stages", "top level"))
@@ -153,24 +153,24 @@ public sealed record DecorationContent(IReadOnlyList<DecorPlacement> Menu, IRead
             var stage = r.Int(s, "stage", label, 1, SceneContent.StagesPerScene, 1);
             label = $"scene {scene} stage {stage}";
             if (stages.ContainsKey((scene, stage))) r.Problem(label, "is listed twice");
-            stages[(scene, stage)] = ReadList(r, s, "decorations", label, allowLamps: true);
+            stages[(scene, stage)] = ReadList(r, s, "decorations", label, inStage: true);
         }
         return new DecorationContent(menu, stages);
     }
 
-    private static List<DecorPlacement> ReadList(ContentReader r, JsonElement parent, string key, string label, bool allowLamps)
+    private static List<DecorPlacement> ReadList(ContentReader r, JsonElement parent, string key, string label, bool inStage)
     {
         var list = new List<DecorPlacement>();
         var i = 0;
         foreach (var e in r.Array(parent, key, label))
         {
             i++;
-            if (Read(r, e, $"{label}, decoration {i}", allowLamps) is { } d) list.Add(d);
+            if (Read(r, e, $"{label}, decoration {i}", inStage) is { } d) list.Add(d);
         }
         return list;
     }
 
-    private static DecorPlacement? Read(ContentReader r, JsonElement e, string where, bool allowLamps)
+    private static DecorPlacement? Read(ContentReader r, JsonElement e, string where, bool inStage)
     {
         var kindText = r.Text(e, "kind", where);
         if (!Enum.TryParse<DecorKind>(kindText, ignoreCase: true, out var kind) || int.TryParse(kindText, out _))
@@ -185,10 +185,12 @@ public sealed record DecorationContent(IReadOnlyList<DecorPlacement> Menu, IRead
         switch (kind)
         {
             case DecorKind.Lamp:
-                if (!allowLamps) r.Problem(where, "lamps belong to a stage's street lamps; the menu has none");
+                if (!inStage) r.Problem(where, "lamps belong to a stage's street lamps; the menu has none");
                 return Light(r, e, where, d with { At = At(r, e, where) }, 1.6f, 14f, 0.25f, 3f);
             case DecorKind.Fire:
             {
+                // flames are effects, and effects only rise and fade where a mission runs them
+                if (!inStage) r.Problem(where, "fires belong to a stage; the menu's backdrop runs no flames");
                 var model = r.Text(e, "model", where);
                 if (model.Length > 0 && !FireModels.ContainsKey(model)) r.Problem(where, $"model '{model}' is not one of {string.Join(", ", FireModels.Keys)}");
                 return Light(r, e, where, d with { At = At(r, e, where), Model = model }, 2.2f, 10f, 0.4f, 7f);

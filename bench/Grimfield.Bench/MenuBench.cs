@@ -62,21 +62,28 @@ public sealed class MenuBench : IBench
     private static bool Window(TextWriter output, string data, bool menu)
     {
         var world = new World(new WorldServices { Prefs = new MemoryPrefs() });
+        Action open;
         if (menu)
         {
-            GameScenes.Register(world);
-            ServicesSetup.Install(world, data);
-            world.Scenes.Load(GameScenes.Menu);
-            output.WriteLine($"menu: scene built {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds:F3} s after the process started");
+            // As the game starts: the fonts and the menu's art begin on workers, the scene is built once the window is up.
+            UiFonts.Prewarm();
+            _ = Grimfield.Game.Menu.MenuArt.Shared;
+            open = () =>
+            {
+                GameScenes.Register(world);
+                ServicesSetup.Install(world, data);
+                world.Scenes.Load(GameScenes.Menu);
+                output.WriteLine($"menu: scene built {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds:F3} s after the process started");
+            };
         }
         else
         {
             world.Scenes.Register(0, "bare", () => new BareScene());
-            world.Scenes.Load(0);
+            open = () => world.Scenes.Load(0);
         }
         var opened = DateTime.Now;
         var clock = new Clock();
-        var host = new RaylibHost(world, new HostOptions { VSync = false, MaxFrames = WarmUpFrames + MeasuredFrames + 2 },
+        var host = new RaylibHost(world, new HostOptions { VSync = false, MaxFrames = WarmUpFrames + MeasuredFrames + 2, WindowReady = open },
             () => [new UiLayer(), clock]);
         if (!host.Run())
         {

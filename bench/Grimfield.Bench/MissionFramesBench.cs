@@ -17,7 +17,9 @@ namespace Grimfield.Bench;
 /// enemies alive, hunting the player) and story level 15 played by the autoplay bot; each beside a bare raylib loop
 /// that draws the same stage's static geometry from the same eyes. Reports median and p99, their ratio to the bare
 /// loop, managed bytes per frame, the longest frame after loading and the process's peak memory. Each case runs in a
-/// child process (one window per process). Usage: -- mission-frames. BENCH_NO_POSE=1 leaves the enemies unposed, to
+/// child process (one window per process). The CPU column is the processor time of all the process's threads per
+/// measured frame (the software renderer's too): it shows the work a frame takes even when other programs share the
+/// machine and stretch the wall-clock figures. Usage: -- mission-frames. BENCH_NO_POSE=1 leaves the enemies unposed, to
 /// see what posing their bodies costs.
 /// </summary>
 public sealed class MissionFramesBench : IBench
@@ -36,7 +38,7 @@ public sealed class MissionFramesBench : IBench
             output.WriteLine("no display (run under xvfb-run); nothing measured");
             return;
         }
-        output.WriteLine($"{"case",-44} {"median",8} {"p99",8} {"ratio",6} {"B/frame",8} {"longest",8} {"peak MB",8}");
+        output.WriteLine($"{"case",-44} {"median",8} {"p99",8} {"ratio",6} {"B/frame",8} {"longest",8} {"peak MB",8} {"CPU ms",7}");
         foreach (var c in new[] { "survival5", "story15" })
         {
             var self = Environment.ProcessPath!;
@@ -70,11 +72,11 @@ public sealed class MissionFramesBench : IBench
             host.Run();
         }
         var frames = marks.Frames();
-        var bare = BareStatic(level, survival, marks.Eye);
+        var bare = BareStatic(level, survival, marks.Eye, out var bareCpu);
         var peak = Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0);
         Row(output, survival ? "survival level 5, 10 enemies alive" : "story level 15, autoplay", frames, Median(bare), marks.BytesPerFrame, peak,
-            survival ? $"alive {marks.Alive}" : $"kills {bot?.Report.Kills ?? GameController._instance?.Enemieskilled ?? 0}");
-        Row(output, "  bare loop: the same static geometry", bare, Median(bare), 0, peak, "");
+            marks.CpuPerFrame, survival ? $"alive {marks.Alive}" : $"kills {bot?.Report.Kills ?? GameController._instance?.Enemieskilled ?? 0}");
+        Row(output, "  bare loop: the same static geometry", bare, Median(bare), 0, peak, bareCpu, "");
     }
 
     private static double Median(double[] f)
@@ -84,19 +86,19 @@ public sealed class MissionFramesBench : IBench
         return s[s.Length / 2];
     }
 
-    private static void Row(TextWriter output, string name, double[] frames, double bareMedian, double bytes, double peakMb, string note)
+    private static void Row(TextWriter output, string name, double[] frames, double bareMedian, double bytes, double peakMb, double cpuMs, string note)
     {
         var s = (double[])frames.Clone();
         Array.Sort(s);
         var median = s[s.Length / 2];
         var p99 = s[Math.Min(s.Length - 1, (int)Math.Ceiling(s.Length * 0.99) - 1)];
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{name,-44} {median,8:F2} {p99,8:F2} {median / bareMedian,6:F2} {bytes,8:F0} {s[^1],8:F1} {peakMb,8:F0}  {note}"));
+            $"{name,-44} {median,8:F2} {p99,8:F2} {median / bareMedian,6:F2} {bytes,8:F0} {s[^1],8:F1} {peakMb,8:F0} {cpuMs,7:F1}  {note}"));
         output.Flush();
     }
 
     /// <summary>The stage's static renderers (ground and buildings) drawn plainly from where the player stood.</summary>
-    private static unsafe double[] BareStatic(int level, bool survival, Matrix4x4 eye)
+    private static unsafe double[] BareStatic(int level, bool survival, Matrix4x4 eye, out double cpuPerFrame)
     {
         var world = new World();
         MissionLaunch.Apply(world.Prefs, level, survival, 2);
@@ -120,8 +122,10 @@ public sealed class MissionFramesBench : IBench
             foreach (var chunk in MeshChunks.Split(data))
                 uploaded.Add((FramesBench.Upload(data, chunk), world4));
         var marks = new long[WarmUp + Measured + 1];
+        var cpuAtStart = TimeSpan.Zero;
         for (var frame = 0; frame < marks.Length; frame++)
         {
+            if (frame == WarmUp) cpuAtStart = Process.GetCurrentProcess().TotalProcessorTime;
             marks[frame] = Stopwatch.GetTimestamp();
             RL.BeginDrawing();
             RL.ClearBackground(Color.SkyBlue);
@@ -130,6 +134,7 @@ public sealed class MissionFramesBench : IBench
             RL.EndMode3D();
             RL.EndDrawing();
         }
+        cpuPerFrame = (Process.GetCurrentProcess().TotalProcessorTime - cpuAtStart).TotalMilliseconds / Measured;
         RL.CloseWindow();
         var frames = new double[Measured];
         for (var i = 0; i < Measured; i++) frames[i] = Stopwatch.GetElapsedTime(marks[WarmUp + i], marks[WarmUp + i + 1]).TotalMilliseconds;
@@ -142,12 +147,15 @@ public sealed class MissionFramesBench : IBench
         private readonly long[] _stamps = new long[WarmUp + Measured + 1];
         private long _allocatedAtStart;
         private long _allocatedAtEnd;
+        private TimeSpan _cpuAtStart;
+        private TimeSpan _cpuAtEnd;
         private int _next;
         public bool Survival;
         public Matrix4x4 Eye;
         public int Alive;
 
         public double BytesPerFrame => (_allocatedAtEnd - _allocatedAtStart) / (double)Measured;
+        public double CpuPerFrame => (_cpuAtEnd - _cpuAtStart).TotalMilliseconds / Measured;
 
         protected internal override void Update()
         {
@@ -163,10 +171,15 @@ public sealed class MissionFramesBench : IBench
                     for (var i = 0; i < 10; i++) spawners[i % spawners.Count].Check();
                 }
             }
-            if (_next == WarmUp) _allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
+            if (_next == WarmUp)
+            {
+                _cpuAtStart = Process.GetCurrentProcess().TotalProcessorTime;
+                _allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
+            }
             if (_next == WarmUp + Measured)
             {
                 _allocatedAtEnd = GC.GetAllocatedBytesForCurrentThread();
+                _cpuAtEnd = Process.GetCurrentProcess().TotalProcessorTime;
                 Alive = GameController._instance?.totalActiveZombie ?? 0;
                 if (RenderScene.Of(World).ActiveCamera is { } cam) Eye = cam.GameObject.WorldMatrix;
             }

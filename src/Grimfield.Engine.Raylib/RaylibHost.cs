@@ -25,6 +25,12 @@ public sealed class HostOptions
 
     /// <summary>Graphics quality, 0 low to 2 high; decides the anti-aliasing (<see cref="Antialiasing"/>).</summary>
     public int GraphicsQuality { get; init; }
+
+    /// <summary>
+    /// Runs once the window, renderer and draw layers are ready, just before the first frame: the place to open the
+    /// first scene, so the window opens while work started on other threads (the menu's art, the fonts) goes on.
+    /// </summary>
+    public Action? WindowReady { get; init; }
 }
 
 /// <summary>
@@ -67,6 +73,8 @@ public sealed class RaylibHost : IDisposable
         : this(world, options, layers: null)
     {
         _createLayers = createLayers;
+        // The UI's fonts are drawn in memory on a worker while the window opens (a no-op when already started).
+        Ui.UiFonts.Prewarm();
     }
 
     public int FramesDrawn { get; private set; }
@@ -110,6 +118,7 @@ public sealed class RaylibHost : IDisposable
         if (_createLayers is not null) _layers = _createLayers();
         try
         {
+            _options.WindowReady?.Invoke();
             Loop();
         }
         finally

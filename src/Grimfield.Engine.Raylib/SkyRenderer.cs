@@ -26,6 +26,7 @@ internal sealed unsafe class SkyRenderer : IDisposable
     private readonly Mesh _quad;
     private readonly bool _canBake;
     private SkyKey _bakedKey;
+    private SkyKey _lastKey;
     private bool _hasBake;
     private long _frame;
     private long _lastBake = long.MinValue / 2;
@@ -65,10 +66,13 @@ internal sealed unsafe class SkyRenderer : IDisposable
     {
         _frame++;
         var key = SkyKey.Of(look, sunDirection);
+        // A look is baked once it has held for a frame, so the first frame of a scene does not wait for the bake.
+        var held = key.Equals(_lastKey);
+        _lastKey = key;
         _direct = !_canBake;
         if (_canBake && (!_hasBake || !key.Equals(_bakedKey)))
         {
-            if (_frame - _lastBake >= RebakeAfterFrames) Bake(key);
+            if (held && _frame - _lastBake >= RebakeAfterFrames) Bake(key);
             else _direct = true;
         }
 

@@ -19,6 +19,9 @@ if (options.ShowHelp)
     return 0;
 }
 
+// The fonts' glyphs and the menu's art are made on workers while the menu is built and the window opens.
+UiFonts.Prewarm();
+if (options.Level is null && !options.Gallery && !options.Sandbox) _ = Grimfield.Game.Menu.MenuArt.Shared;
 var dataDir = DataFolder.Resolve(options.DataDir);
 IClock clock = options.ClockOffset == TimeSpan.Zero ? new SystemClock() : new OffsetClock(new SystemClock(), options.ClockOffset);
 // What is logged before the log file is open (the store's report on a damaged save) is held for it.
@@ -72,8 +75,6 @@ int Run()
     Grimfield.Game.Sandbox.SandboxSceneBuilder.DefaultEnemyCount = options.SandboxEnemies;
     var bot = options.Autoplay ? AutoplayBot.Attach(world, options.Seed, options.QuitAfterMission, options.LeaveEndPanel) : null;
     Action<World>? openFirst = options.Level is { } level ? w => MissionLaunch.Start(w, level, options.Survival, options.Weapon) : null;
-    if (GameStartup.Start(world, dataDir, options.Gallery, options.Sandbox, openFirst) is { } failedAtStart) return CannotGoOn(failedAtStart);
-
     RaylibHost? running = null;
     using var host = new RaylibHost(world, new HostOptions
     {
@@ -86,6 +87,8 @@ int Run()
         DataDir = dataDir,
         MaxFrames = options.Frames,
         FinalScreenshot = options.Screenshot,
+        // The first scene is built once the window is open: the window and the fonts come up meanwhile.
+        WindowReady = () => GameStartup.Start(world, dataDir, options.Gallery, options.Sandbox, openFirst),
     }, () => options.Gallery ? [new UiLayer(), new RequestedScreenshots(() => running, GalleryShots.Of(world).Take)] : [new UiLayer()]);
     running = host;
     var opened = host.Run();

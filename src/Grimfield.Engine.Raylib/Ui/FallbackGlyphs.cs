@@ -36,15 +36,21 @@ internal static unsafe class FallbackGlyphs
     private static readonly Dictionary<string, byte[]?> Loaded = new(StringComparer.Ordinal);
 
     /// <summary>Loads <paramref name="path"/> at <paramref name="size"/> with the fallbacks; an invalid font when it cannot be read.</summary>
-    public static Font Load(string path, int size, int[] codePoints)
+    public static Font Load(string path, int size, int[] codePoints) => Upload(Rasterize(path, size, codePoints));
+
+    /// <summary>
+    /// The glyphs of <paramref name="path"/> at <paramref name="size"/> with the fallbacks, drawn into an atlas picture
+    /// in memory; no graphics call, so it may run on a worker thread while the window opens. Null when the font cannot be read.
+    /// </summary>
+    public static RasterizedFont? Rasterize(string path, int size, int[] codePoints)
     {
         var data = Bytes(path);
-        if (data is null || codePoints.Length == 0) return default;
+        if (data is null || codePoints.Length == 0) return null;
         GlyphInfo* glyphs;
         fixed (byte* file = data)
         fixed (int* wanted = codePoints)
             glyphs = Raylib_cs.Raylib.LoadFontData(file, data.Length, size, wanted, codePoints.Length, FontType.Default);
-        if (glyphs == null) return default;
+        if (glyphs == null) return null;
 
         var count = codePoints.Length;
         var missing = Missing(glyphs, count);
@@ -57,16 +63,26 @@ internal static unsafe class FallbackGlyphs
 
         Rectangle* recs = null;
         var atlas = Raylib_cs.Raylib.GenImageFontAtlas(glyphs, &recs, count, size, Padding, 0);
+        // The smaller sizes for trilinear filtering are made here too: on a software renderer making them on the card
+        // takes longer than drawing the glyphs did.
+        Raylib_cs.Raylib.ImageMipmaps(&atlas);
+        return new RasterizedFont(size, count, glyphs, recs, atlas);
+    }
+
+    /// <summary>Puts a rasterized font's atlas on the graphics card; the font then owns its glyphs. Call on the window's thread.</summary>
+    public static Font Upload(RasterizedFont? raster)
+    {
+        if (raster is null) return default;
         var font = new Font
         {
-            BaseSize = size,
-            GlyphCount = count,
+            BaseSize = raster.Size,
+            GlyphCount = raster.Count,
             GlyphPadding = Padding,
-            Texture = Raylib_cs.Raylib.LoadTextureFromImage(atlas),
-            Recs = recs,
-            Glyphs = glyphs,
+            Texture = Raylib_cs.Raylib.LoadTextureFromImage(raster.Atlas),
+            Recs = raster.Recs,
+            Glyphs = raster.Glyphs,
         };
-        Raylib_cs.Raylib.UnloadImage(atlas);
+        Raylib_cs.Raylib.UnloadImage(raster.Atlas);
         return font;
     }
 
@@ -150,4 +166,14 @@ internal static unsafe class FallbackGlyphs
             return data;
         }
     }
+}
+
+/// <summary>A font's glyphs and atlas picture made in memory, waiting to be uploaded (<see cref="FallbackGlyphs.Upload"/>).</summary>
+internal sealed unsafe class RasterizedFont(int size, int count, GlyphInfo* glyphs, Rectangle* recs, Image atlas)
+{
+    public int Size { get; } = size;
+    public int Count { get; } = count;
+    public GlyphInfo* Glyphs { get; } = glyphs;
+    public Rectangle* Recs { get; } = recs;
+    public Image Atlas { get; } = atlas;
 }

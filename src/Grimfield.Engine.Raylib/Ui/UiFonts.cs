@@ -20,20 +20,82 @@ public sealed unsafe class UiFonts : ITextMeasurer, IDisposable
     private readonly int _boldSize;
     private bool _dirty = true;
 
-    public UiFonts(int regularSize = 64, int boldSize = 96)
+    public const int DefaultRegularSize = 64;
+    public const int DefaultBoldSize = 96;
+
+    private static readonly object PrewarmGate = new();
+    private static Task<(string? Regular, string? Bold, int[] CodePoints, RasterizedFont? RegularFont, RasterizedFont? BoldFont)>? _prewarm;
+
+    public UiFonts(int regularSize = DefaultRegularSize, int boldSize = DefaultBoldSize)
     {
         _regularSize = regularSize;
         _boldSize = boldSize;
-        for (var c = 0x20; c <= 0x7E; c++) _wanted.Add(c);
-        for (var c = 0xA0; c <= 0x24F; c++) _wanted.Add(c);
-        for (var c = 0x370; c <= 0x4FF; c++) _wanted.Add(c); // Greek and Cyrillic: common in player names
+        AddStartingCodePoints(_wanted);
+        Reload();
+    }
+
+    /// <summary>
+    /// Starts drawing the default fonts' glyphs on a worker thread, so the window's first frame finds them ready
+    /// instead of rasterizing a thousand glyphs twice while the player waits. Call as early as the process allows; the
+    /// first <see cref="UiFonts"/> made with the default sizes takes the result.
+    /// </summary>
+    public static void Prewarm()
+    {
+        lock (PrewarmGate)
+        {
+            _prewarm ??= Task.Run(() =>
+            {
+                var found = SystemFonts.ForThisMachine;
+                var wanted = new SortedSet<int>();
+                AddStartingCodePoints(wanted);
+                var codePoints = wanted.ToArray();
+                var regular = found?.RegularPath is { } r ? FallbackGlyphs.Rasterize(r, DefaultRegularSize, codePoints) : null;
+                var bold = found?.BoldPath is { } b ? FallbackGlyphs.Rasterize(b, DefaultBoldSize, codePoints) : null;
+                return (found?.RegularPath, found?.BoldPath, codePoints, regular, bold);
+            });
+        }
+    }
+
+    /// <summary>The prewarmed fonts when they match what is asked for now (taken once); null otherwise.</summary>
+    private static (RasterizedFont? Regular, RasterizedFont? Bold)? TakePrewarmed(string? regularPath, string? boldPath, int regularSize, int boldSize, int[] codePoints)
+    {
+        Task<(string? Regular, string? Bold, int[] CodePoints, RasterizedFont? RegularFont, RasterizedFont? BoldFont)>? task;
+        lock (PrewarmGate)
+        {
+            task = _prewarm;
+            _prewarm = null;
+        }
+        if (task is null) return null;
+        var ready = task.GetAwaiter().GetResult();
+        var matches = ready.Regular == regularPath && ready.Bold == boldPath && regularSize == DefaultRegularSize && boldSize == DefaultBoldSize
+            && ready.CodePoints.AsSpan().SequenceEqual(codePoints);
+        if (matches) return (ready.RegularFont, ready.BoldFont);
+        // Not what is wanted after all: free what was made.
+        Free(ready.RegularFont);
+        Free(ready.BoldFont);
+        return null;
+    }
+
+    private static unsafe void Free(RasterizedFont? raster)
+    {
+        if (raster is null) return;
+        Raylib_cs.Raylib.UnloadImage(raster.Atlas);
+        Raylib_cs.Raylib.UnloadFontData(raster.Glyphs, raster.Count);
+        Raylib_cs.Raylib.MemFree(raster.Recs);
+    }
+
+    /// <summary>The code points every font build holds from the start.</summary>
+    private static void AddStartingCodePoints(SortedSet<int> wanted)
+    {
+        for (var c = 0x20; c <= 0x7E; c++) wanted.Add(c);
+        for (var c = 0xA0; c <= 0x24F; c++) wanted.Add(c);
+        for (var c = 0x370; c <= 0x4FF; c++) wanted.Add(c); // Greek and Cyrillic: common in player names
         // Cyrillic combining signs are wider than a glyph cell and only ever sit on another letter; asked for
         // when a name uses them, not at every start.
-        for (var c = 0x483; c <= 0x489; c++) _wanted.Remove(c);
-        for (var c = 0x2010; c <= 0x203A; c++) _wanted.Add(c);
+        for (var c = 0x483; c <= 0x489; c++) wanted.Remove(c);
+        for (var c = 0x2010; c <= 0x203A; c++) wanted.Add(c);
         foreach (var c in new[] { 0x20AC, 0x2122, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2713, 0x2715, 0x25B2, 0x25BC, 0x25CF, 0xFFFD })
-            _wanted.Add(c);
-        Reload();
+            wanted.Add(c);
     }
 
     public FontFace Regular { get; private set; } = null!;
@@ -70,6 +132,12 @@ public sealed unsafe class UiFonts : ITextMeasurer, IDisposable
         var boldPath = found?.BoldPath;
         var codePoints = _wanted.ToArray();
         HasTrueType = regularPath is not null;
+        if (TakePrewarmed(regularPath, boldPath, _regularSize, _boldSize, codePoints) is { } ready)
+        {
+            Regular = FontFace.Load(ready.Regular);
+            Bold = FontFace.Load(ready.Bold);
+            return;
+        }
         Regular = FontFace.Load(regularPath, _regularSize, codePoints);
         Bold = FontFace.Load(boldPath, _boldSize, codePoints);
     }
@@ -124,16 +192,23 @@ public sealed unsafe class FontFace : IDisposable
 
     public bool TryGlyph(int codePoint, out Glyph glyph) => _glyphs.TryGetValue(codePoint, out glyph);
 
-    public static FontFace Load(string? path, int size, int[] codePoints)
+    public static FontFace Load(string? path, int size, int[] codePoints) =>
+        Load(path is null ? null : FallbackGlyphs.Rasterize(path, size, codePoints));
+
+    /// <summary>A face from glyphs already drawn in memory (raylib's built-in font when there are none).</summary>
+    internal static FontFace Load(RasterizedFont? raster)
     {
-        if (path is not null)
+        if (raster is not null)
         {
-            var font = FallbackGlyphs.Load(path, size, codePoints);
+            var font = FallbackGlyphs.Upload(raster);
             if (Raylib_cs.Raylib.IsFontValid(font) && font.GlyphCount > 0)
             {
-                var tex = font.Texture;
-                Raylib_cs.Raylib.GenTextureMipmaps(&tex);
-                font.Texture = tex;
+                if (font.Texture.Mipmaps <= 1)
+                {
+                    var tex = font.Texture;
+                    Raylib_cs.Raylib.GenTextureMipmaps(&tex);
+                    font.Texture = tex;
+                }
                 Raylib_cs.Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
                 return new FontFace(font, owned: true);
             }

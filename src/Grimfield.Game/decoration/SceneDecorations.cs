@@ -104,7 +104,7 @@ public static class SceneDecorations
         var go = world.Create(char.ToUpperInvariant(d.Model[0]) + d.Model[1..], root);
         go.Position = points[0];
         go.AddComponent(new MeshRenderer { Mesh = DecorMeshes.Get(mesh) });
-        go.AddComponent(new WaypointMover { Points = points, Speed = d.Speed, TurnDegreesPerSecond = d.Turn, Loop = d.Loop, RealTime = realTime });
+        go.AddComponent(new WaypointMover { Points = points, Speed = d.Speed, TurnDegreesPerSecond = d.Turn, Loop = d.Loop, BankDegrees = d.Bank, RealTime = realTime });
     }
 
     private static void Walker(World world, GameObject root, DecorPlacement d, TerrainPatch terrain, CharacterModel character, bool realTime)

@@ -16,6 +16,8 @@ public sealed class WaypointMover : Component
 {
     private int _direction = 1;
     private float _yaw;
+    private float _yawRate;
+    private float _roll;
     private bool _placed;
 
     public required IReadOnlyList<Vector3> Points { get; init; }
@@ -30,6 +32,12 @@ public sealed class WaypointMover : Component
 
     /// <summary>Turn toward the next point but leave moving to another component.</summary>
     public bool SteerOnly { get; set; }
+
+    /// <summary>The steepest it leans into a turn, in degrees, as a bird or a plane banks; 0 stays level.</summary>
+    public float BankDegrees { get; set; }
+
+    /// <summary>The lean into the turn now, radians about its forward axis: positive drops the left side.</summary>
+    public float Roll => _roll;
 
     /// <summary>Count real time rather than game time (the menu's backdrop).</summary>
     public bool RealTime { get; set; }
@@ -65,8 +73,19 @@ public sealed class WaypointMover : Component
         if (!SteerOnly) Travel(Speed * dt);
         else if (Flat(Points[Target] - GameObject.Position).Length() <= ReachDistance) NextTarget();
         var toward = Points[Target] - GameObject.Position;
+        var before = _yaw;
         if (Flat(toward).LengthSquared() > 1e-6f) _yaw = TurnToward(_yaw, YawOf(toward), TurnDegreesPerSecond * MathF.PI / 180f * dt);
-        GameObject.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, _yaw);
+        if (BankDegrees > 0f) Bank(MathF.IEEERemainder(_yaw - before, MathF.Tau) / dt, dt);
+        GameObject.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, _yaw) * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, _roll);
+    }
+
+    /// <summary>Leans as a flier does in a level turn (tan roll = speed × turn rate / g), the turn rate smoothed over
+    /// most of a second so the corners of a ring of points read as one curve.</summary>
+    private void Bank(float turnRate, float dt)
+    {
+        _yawRate += (turnRate - _yawRate) * (1f - MathF.Exp(-dt / 0.8f));
+        var most = BankDegrees * MathF.PI / 180f;
+        _roll = Math.Clamp(MathF.Atan(Speed * _yawRate / 9.81f), -most, most);
     }
 
     private void Travel(float left)

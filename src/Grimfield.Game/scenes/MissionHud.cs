@@ -195,8 +195,9 @@ public static class MissionHud
         gc.nextButton = UiBuilder.Button(done, "NextButton", "Next", new Vector2(0, 150), new Vector2(520, 88), gc.Next, primary: true);
         UiBuilder.Button(done, "WatchButton", "Watch an advert: +500 coins", new Vector2(0, 250), new Vector2(760, 80), gc.WatchVideo)
             .GameObject.FindChild("Label")!.GetComponent<UiText>()!.FontSize = 34;
-        UiBuilder.Button(done, "RestartButton", "Restart", new Vector2(-200, 340), new Vector2(360, 80), gc.Restart);
-        UiBuilder.Button(done, "MainMenuButton", "Main Menu", new Vector2(200, 340), new Vector2(360, 80), gc.MainMenu);
+        // No Restart here: the completion has already stored the next level, so a restart would set that level up
+        // in this scene (level 6 on the farmland, or a level 16 that does not exist).
+        UiBuilder.Button(done, "MainMenuButton", "Main Menu", new Vector2(0, 340), new Vector2(420, 80), gc.MainMenu);
         var videoError = UiBuilder.Text(done, "VideoError", "No advert could be shown. Try again later.", new Vector2(0, 200), new Vector2(900, 40), 28);
         videoError.Color = Red;
         videoError.GameObject.SetActive(false);
@@ -347,6 +348,10 @@ public static class MissionHud
         });
         box.FindChild("SkipButton")!.GetComponent<UiButton>()!.OnClick = d.Skip;
         next.OnClick = d.Next;
+        var hint = UiBuilder.Text(box, "KeyHint", "Enter: next line  ·  Backspace: skip", new Vector2(-330, 85), new Vector2(760, 50), 28, TextAlign.Left);
+        hint.Color = UiSkin.MutedText;
+        hint.GameObject.SetActive(false);
+        box.AddComponent(new DialogueInPlay { Dialogue = d, Controller = gc, Box = box.GetComponent<RectTransform>()!, Hint = hint.GameObject });
         box.SetActive(false);
         return d;
     }

@@ -142,6 +142,34 @@ public sealed class DecorationComponentTests
     }
 
     [Fact]
+    public void A_banking_mover_leans_into_its_turns_no_further_than_allowed_and_flies_level_on_a_straight()
+    {
+        // twelve points round a circle of 10 m, taken anticlockwise seen from above: a left turn all the way
+        var ring = Enumerable.Range(0, 12).Select(k => new Vector3(MathF.Sin(k * MathF.Tau / 12) * 10, 12, MathF.Cos(k * MathF.Tau / 12) * 10)).ToArray();
+        var world = NewWorld();
+        var go = world.Create("Crow");
+        var crow = go.AddComponent(new WaypointMover { Points = ring, Speed = 6f, TurnDegreesPerSecond = 120f, BankDegrees = 25f });
+        Step(world, 5 * 60, 1f / 60f);
+        var (low, high, sum) = (float.MaxValue, float.MinValue, 0f);
+        for (var i = 0; i < 5 * 60; i++)
+        {
+            world.Step(1f / 60f);
+            var degrees = crow.Roll * 180f / MathF.PI;
+            (low, high, sum) = (MathF.Min(low, degrees), MathF.Max(high, degrees), sum + degrees);
+            Assert.True(Vector3.Dot(go.Right, Vector3.UnitY) > 0f, "the right wing should be up in a left turn");
+        }
+        // 6 m/s round 10 m leans about 20 degrees (tan = v * v / (r * g)); the ring's corners make it waver a little
+        Assert.InRange(sum / (5 * 60), 16f, 24f);
+        Assert.InRange(low, 10f, 25.01f);
+        Assert.InRange(high, 15f, 25.01f);
+
+        var line = NewWorld();
+        var straight = line.Create("Crow").AddComponent(new WaypointMover { Points = [Vector3.Zero, new(0, 0, -200)], Speed = 6f, BankDegrees = 25f });
+        Step(line, 120, 1f / 60f);
+        Assert.Equal(0f, straight.Roll, 4);
+    }
+
+    [Fact]
     public void A_mover_is_in_the_same_place_at_any_frame_rate()
     {
         var (fast, _, a) = Mover(Square, WaypointLoop.Loop);

@@ -35,6 +35,7 @@ public sealed record DecorPlacement(DecorKind Kind, string Where)
     public bool OnWater { get; init; }
     public float Speed { get; init; } = 2f;
     public float Turn { get; init; } = 90f;
+    public float Bank { get; init; }
     public WaypointLoop Loop { get; init; } = WaypointLoop.Loop;
     public Rgba Color { get; init; } = new(255, 190, 110);
     public float Brightness { get; init; } = 1.5f;
@@ -206,6 +207,7 @@ public sealed record DecorationContent(IReadOnlyList<DecorPlacement> Menu, IRead
                     OnWater = onWater,
                     Height = onWater ? 0 : r.Float(e, "height", where, 0, 60),
                     Speed = r.Float(e, "speed", where, 0.1f, 30),
+                    Bank = Optional(e, "bank") is { } bank ? r.FloatValue(bank, where, "\"bank\"", 0, 60) : 0f,
                 });
             }
             case DecorKind.Walker:
@@ -250,7 +252,7 @@ public sealed record DecorationContent(IReadOnlyList<DecorPlacement> Menu, IRead
             var radius = r.Float(c, "radius", where + ", circle", 1, 60);
             var count = r.Int(c, "points", where + ", circle", 3, 64, 12);
             var start = Optional(c, "start") is { } s ? r.FloatValue(s, where + ", circle", "\"start\"", -360, 360) : 0f;
-            // clockwise seen from above when the radius is given as it is; a "reverse" circle goes the other way
+            // anticlockwise seen from above (-Z ahead); a "reverse" circle goes the other way
             var sign = Optional(c, "reverse") is { ValueKind: JsonValueKind.True } ? -1f : 1f;
             for (var k = 0; k < count; k++)
             {

@@ -9,7 +9,7 @@ namespace Grimfield.Bench;
 
 /// <summary>
 /// The menu as a player meets it: the time from the start of this process to the menu's first drawn frame
-/// (goal: under 0.5 s), its frame time next to a bare loop in the same run (window, no vsync), and a switch to
+/// (goal: under 0.5 s), its frame time next to a bare loop in the same run (window, no vsync, frames not held), and a switch to
 /// the first mission scene and back (first time and again, without any loading screen's own minimum).
 /// Needs a display for the window figures (run under xvfb-run); the switch is measured headless.
 /// </summary>
@@ -83,7 +83,7 @@ public sealed class MenuBench : IBench
         }
         var opened = DateTime.Now;
         var clock = new Clock();
-        var host = new RaylibHost(world, new HostOptions { VSync = false, MaxFrames = WarmUpFrames + MeasuredFrames + 2, WindowReady = open },
+        var host = new RaylibHost(world, new HostOptions { VSync = false, LimitFrames = false, MaxFrames = WarmUpFrames + MeasuredFrames + 2, WindowReady = open },
             () => [new UiLayer(), clock]);
         if (!host.Run())
         {

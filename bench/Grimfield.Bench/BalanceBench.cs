@@ -42,8 +42,8 @@ public sealed class BalanceBench : IBench
             p.WaitForExit();
             lines[level] = text.Split('\n').LastOrDefault(l => l.StartsWith(Row, StringComparison.Ordinal))?[Row.Length..].Trim() ?? $"| {level} | no result |";
         });
-        output.WriteLine("| level | weapon | completed | rate | killed | out of time | mean kills | mean time (s) |");
-        output.WriteLine("|---|---|---|---|---|---|---|---|");
+        output.WriteLine("| level | weapon | completed | rate | 95% range | killed | out of time | mean kills | mean time (s) |");
+        output.WriteLine("|---|---|---|---|---|---|---|---|---|");
         for (var l = first; l <= last; l++) output.WriteLine(lines[l]);
         output.WriteLine($"({seeds} seeds per level, {started.Elapsed.TotalSeconds:0} s)");
     }
@@ -71,7 +71,21 @@ public sealed class BalanceBench : IBench
             output.WriteLine($"  seed {seed}: {r}");
         }
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{Row}| {level} | {weapon} | {completed}/{seeds} | {100.0 * completed / seeds:0}% | {killed} | {outOfTime} | {kills / (double)seeds:0.0} | {seconds / (double)seeds:0} |"));
+            $"{Row}| {level} | {weapon} | {completed}/{seeds} | {100.0 * completed / seeds:0}% | {Range(completed, seeds)} | {killed} | {outOfTime} | {kills / (double)seeds:0.0} | {seconds / (double)seeds:0} |"));
+    }
+
+    /// <summary>
+    /// Where the level's true rate lies with 95 % confidence (Wilson's interval): with 20 seeds a rate moves by
+    /// ten points or so from chance alone, so neighbouring levels are compared by their ranges, not their rates.
+    /// </summary>
+    public static string Range(int completed, int runs)
+    {
+        if (runs <= 0) return "-";
+        const double z = 1.96;
+        var p = completed / (double)runs;
+        var centre = (p + z * z / (2 * runs)) / (1 + z * z / runs);
+        var half = z * Math.Sqrt(p * (1 - p) / runs + z * z / (4.0 * runs * runs)) / (1 + z * z / runs);
+        return string.Create(CultureInfo.InvariantCulture, $"{100 * Math.Max(0, centre - half):0}-{100 * Math.Min(1, centre + half):0}%");
     }
 
     public static AutoplayReport PlayOnce(int level, int seed, int weapon, bool survival, float maxSeconds = 420f)

@@ -66,10 +66,19 @@ public sealed partial class MenuManager : Component
 
         Gunindex = prefs.GetInt(ProgressKeys.Weapon, ProgressKeys.WeaponDefault);
         if (Gunindex == 0) prefs.SetInt(ProgressKeys.WeaponOwned(0), 1);
+        if (SharedOwnership.Reconcile(prefs, GunNames()) is > 0 and var n)
+            Log.Info("Weapon records completed: " + n.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
         ShowSwitch(ProgressKeys.Sound, Soundbtn, SoundsImage, Soundobj);
         ShowSwitch(ProgressKeys.Music, Musicbtn, musicImage, Musicobj);
         ShowUnlocked(prefs.GetInt(ProgressKeys.UnlockedLevel, ProgressKeys.UnlockedLevelDefault));
+    }
+
+    private List<string> GunNames()
+    {
+        var names = new List<string>(Guns.Count);
+        foreach (var gun in Guns) names.Add(gun.Name);
+        return names;
     }
 
     protected override void Update()

@@ -150,3 +150,26 @@ public sealed class CarouselTests : MenuTest
         Assert.Equal([false, true, false], tabs.weaponTypePanels.Select(p => p.ActiveSelf));
     }
 }
+
+/// <summary>Saves from before both shops marked a purchase: the menu's start completes the missing record.</summary>
+public sealed class SharedOwnershipTests
+{
+    private static readonly string[] Names = ["Pistol", "AK47", "M4"];
+
+    [Theory]
+    [InlineData(1, 0, 1, 1)]
+    [InlineData(0, 1, 1, 1)]
+    [InlineData(0, 0, 0, 0)]
+    [InlineData(1, 1, 1, 1)]
+    public void A_weapon_owned_in_either_shop_is_owned_in_both(int carousel, int armory, int carouselAfter, int armoryAfter)
+    {
+        var prefs = new MemoryPrefs();
+        if (carousel == 1) prefs.SetInt(ProgressKeys.WeaponOwned(1), 1);
+        if (armory == 1) prefs.SetInt(ProgressKeys.Bought("AK47"), 1);
+        var completed = SharedOwnership.Reconcile(prefs, Names);
+        Assert.Equal((carouselAfter, armoryAfter), (prefs.GetInt(ProgressKeys.WeaponOwned(1), 0), prefs.GetInt(ProgressKeys.Bought("AK47"), 0)));
+        Assert.Equal(carousel != armory ? 1 : 0, completed);
+        Assert.Equal(0, prefs.GetInt(ProgressKeys.WeaponOwned(2), 0));
+        Assert.False(prefs.HasKey(ProgressKeys.Bought("M4")), "an unowned weapon gets no record");
+    }
+}

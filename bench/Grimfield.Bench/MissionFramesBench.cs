@@ -16,7 +16,7 @@ namespace Grimfield.Bench;
 /// Frame time of real missions at 1280×720 under a display: survival on level 5 with the spawn limit reached (10
 /// enemies alive, hunting the player) and story level 15 played by the autoplay bot; each beside a bare raylib loop
 /// that draws the same stage's static geometry from the same eyes. Reports median and p99, their ratio to the bare
-/// loop, managed bytes per frame, the longest frame after loading and the process's peak memory. Each case runs in a
+/// loop, managed bytes per frame, the longest frame after loading and the process's peak memory while the mission ran. Each case runs in a
 /// child process (one window per process). The CPU column is the processor time of all the process's threads per
 /// measured frame (the software renderer's too): it shows the work a frame takes even when other programs share the
 /// machine and stretch the wall-clock figures. Usage: -- mission-frames. BENCH_NO_POSE=1 leaves the enemies unposed, to
@@ -71,9 +71,10 @@ public sealed class MissionFramesBench : IBench
         {
             host.Run();
         }
+        // The mission's own peak, before the bare loop builds the stage a second time in this process.
+        var peak = Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0);
         var frames = marks.Frames();
         var bare = BareStatic(level, survival, marks.Eye, out var bareCpu);
-        var peak = Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0);
         Row(output, survival ? "survival level 5, 10 enemies alive" : "story level 15, autoplay", frames, Median(bare), marks.BytesPerFrame, peak,
             marks.CpuPerFrame, survival ? $"alive {marks.Alive}" : $"kills {bot?.Report.Kills ?? GameController._instance?.Enemieskilled ?? 0}");
         Row(output, "  bare loop: the same static geometry", bare, Median(bare), 0, peak, bareCpu, "");

@@ -74,7 +74,20 @@ internal sealed unsafe class GpuMesh
         }
         for (var i = 0; i < indices.Length; i++) mesh.Indices[i] = (ushort)indices[i];
         Raylib_cs.Raylib.UploadMesh(ref mesh, dynamic);
+        // The card holds its own copy now. The vertex arrays are not read again (a refresh sends buffers of its own),
+        // so they go; the indices stay, as raylib draws a mesh indexed only while it still has them.
+        FreeAndClear(ref mesh.Vertices);
+        FreeAndClear(ref mesh.Normals);
+        FreeAndClear(ref mesh.TexCoords);
+        Raylib_cs.Raylib.MemFree(mesh.Colors);
+        mesh.Colors = null;
         return mesh;
+    }
+
+    private static void FreeAndClear(ref float* data)
+    {
+        Raylib_cs.Raylib.MemFree(data);
+        data = null;
     }
 
     /// <summary>Sends rewritten positions and normals to the card without new buffers.</summary>

@@ -200,7 +200,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var center = r.CullRadius > 0f ? r.CullCenter : gpu.Center;
         var radius = r.CullRadius > 0f ? r.CullRadius : gpu.Radius;
         if (!InFrustum(Vector3.Transform(center, world4), radius * MaxScale(world4))) return;
-        DrawGpu(gpu, r.Tint, r.Texture, world4, material);
+        DrawGpu(gpu, r.Tint, r.Texture, world4, material, r.TriangleLimit);
     }
 
     // Meshes of scenes left behind go after a while unused; shared ones come straight back if drawn again.
@@ -248,7 +248,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         return gpu;
     }
 
-    private void DrawGpu(GpuMesh gpu, Rgba tint, PixelImage? texture, Matrix4x4 world, Material material)
+    private void DrawGpu(GpuMesh gpu, Rgba tint, PixelImage? texture, Matrix4x4 world, Material material, int triangleLimit = 0)
     {
         var maps = material.Maps;
         maps[(int)MaterialMapIndex.Albedo].Color = new Color(tint.R, tint.G, tint.B, tint.A);
@@ -256,9 +256,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         // raylib multiplies column vectors; System.Numerics rows.
         var m = Matrix4x4.Transpose(world);
         var chunks = gpu.Chunks;
-        for (var c = 0; c < chunks.Length; c++)
+        // The chunks keep the mesh's triangle order, so a limit draws whole chunks and then part of one.
+        var left = triangleLimit > 0 ? triangleLimit : int.MaxValue;
+        for (var c = 0; c < chunks.Length && left > 0; c++)
         {
-            Raylib_cs.Raylib.DrawMesh(chunks[c], material, m);
+            var chunk = chunks[c];
+            if (left < chunk.TriangleCount) chunk.TriangleCount = left;
+            left -= chunk.TriangleCount;
+            Raylib_cs.Raylib.DrawMesh(chunk, material, m);
             DrawCalls++;
         }
     }

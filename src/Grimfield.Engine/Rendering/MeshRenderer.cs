@@ -50,6 +50,12 @@ public sealed class MeshRenderer : Component
     /// <summary>The mesh's positions and normals are rewritten in place (CPU skinning); call <see cref="MarkMeshChanged"/> after.</summary>
     public bool Dynamic { get; set; }
 
+    /// <summary>
+    /// Draws only the mesh's first this-many triangles (0 draws them all): a mesh whose triangles are ordered from the
+    /// most to the least needed holds several levels of detail at once, each a prefix, without a copy per level.
+    /// </summary>
+    public int TriangleLimit { get; set; }
+
     /// <summary>The pass that draws it; see <see cref="RenderPass"/>.</summary>
     public RenderPass Pass { get; set; } = RenderPass.World;
 

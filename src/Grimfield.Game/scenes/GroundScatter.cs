@@ -6,9 +6,10 @@ namespace Grimfield.Game.Scenes;
 
 /// <summary>
 /// The grass, shrubs and stones over a stage's ground, cheap to draw: the cover is cut into square cells and each
-/// cell baked into a few world-space meshes of growing density (the lowest ranks first, as the scatter orders
-/// them), so a cell costs one draw whatever it holds. As the eye moves, each cell shows the level the scatter's
-/// density keeps at its distance, and nothing beyond the far edge. Switching levels rewrites no mesh.
+/// cell baked into one world-space mesh with its instances in rank order (the lowest ranks first, as the scatter
+/// orders them), so every density level is a prefix of the same triangles and a cell costs one draw whatever it
+/// holds. As the eye moves, each cell draws the prefix the scatter's density keeps at its distance, and nothing
+/// beyond the far edge. Switching levels rewrites no mesh, and the cover is held once, not once per level.
 /// </summary>
 public sealed class GroundScatter : Component
 {
@@ -29,8 +30,9 @@ public sealed class GroundScatter : Component
     {
         public required Vector2 Min { get; init; }
         public required Vector2 Max { get; init; }
-        public required MeshRenderer?[] Levels { get; init; }
+        public required MeshRenderer Renderer { get; init; }
         public required int[] Counts { get; init; }
+        public required int[] Triangles { get; init; }
         public int Shown = -1;
     }
 
@@ -57,11 +59,19 @@ public sealed class GroundScatter : Component
         var (cells, instances) = (0, 0);
         foreach (var c in _cells)
         {
-            if (c.Shown < 0 || c.Levels[c.Shown] is null) continue;
+            if (c.Shown < 0 || c.Counts[c.Shown] == 0) continue;
             cells++;
             instances += c.Counts[c.Shown];
         }
         return (cells, instances);
+    }
+
+    /// <summary>The density level a cell's renderer draws now (-1 when it draws nothing, or is not one of this cover's).</summary>
+    public int LevelOf(MeshRenderer renderer)
+    {
+        foreach (var c in _cells)
+            if (ReferenceEquals(c.Renderer, renderer)) return c.Shown >= 0 && c.Counts[c.Shown] > 0 ? c.Shown : -1;
+        return -1;
     }
 
     protected override void Awake()
@@ -71,21 +81,16 @@ public sealed class GroundScatter : Component
         for (var c = 0; c < baked.Count; c++)
         {
             var b = baked[c];
-            var levels = new MeshRenderer?[Levels];
-            for (var k = 0; k < Levels; k++)
-            {
-                if (b.Meshes[k] is not { } mesh) continue;
-                var r = World.Create(mesh.Name, GameObject).AddComponent(new MeshRenderer { Mesh = mesh });
-                r.Enabled = false;
-                levels[k] = r;
-            }
-            cells[c] = new Cell { Min = b.Min, Max = b.Max, Levels = levels, Counts = b.Counts };
+            var r = World.Create(b.Mesh.Name, GameObject).AddComponent(new MeshRenderer { Mesh = b.Mesh });
+            r.Enabled = false;
+            cells[c] = new Cell { Min = b.Min, Max = b.Max, Renderer = r, Counts = b.Counts, Triangles = b.Triangles };
         }
         _cells = cells;
     }
 
-    /// <summary>One cell's baked levels: the same for every load of a stage, so they are made once a run.</summary>
-    private sealed record BakedCell(Vector2 Min, Vector2 Max, MeshData?[] Meshes, int[] Counts);
+    /// <summary>One cell baked: the same for every load of a stage, so it is made once a run. Level k draws the first
+    /// <c>Triangles[k]</c> triangles, which are its <c>Counts[k]</c> lowest-ranked instances.</summary>
+    private sealed record BakedCell(Vector2 Min, Vector2 Max, MeshData Mesh, int[] Counts, int[] Triangles);
 
     private static List<BakedCell> BakeCells(ScatterSet set, Func<string, MeshData> meshes, Func<Vector3, bool>? keep)
     {
@@ -102,11 +107,23 @@ public sealed class GroundScatter : Component
         var cells = new List<BakedCell>(byCell.Count);
         foreach (var ((cx, cz), members) in byCell.OrderBy(kv => kv.Key))
         {
-            var levels = new MeshData?[Levels];
+            // Lowest ranks first (ties in the order the scatter gave them), so each level is a prefix.
+            var ordered = members.Select((m, i) => (m, i)).OrderBy(p => p.m.Rank).ThenBy(p => p.i).Select(p => p.m).ToList();
             var counts = new int[Levels];
+            var triangles = new int[Levels];
             for (var k = 0; k < Levels; k++)
-                levels[k] = Bake($"scatter/cell_{cx}_{cz}_{k}", members, (k + 1f) / Levels, meshes, out counts[k]);
-            cells.Add(new BakedCell(new Vector2(cx, cz) * CellSize, new Vector2(cx + 1, cz + 1) * CellSize, levels, counts));
+            {
+                var below = (k + 1f) / Levels;
+                foreach (var m in ordered)
+                {
+                    if (m.Rank >= below) break;
+                    counts[k]++;
+                    triangles[k] += meshes(m.Mesh).Indices.Length / 3;
+                }
+            }
+            if (counts[Levels - 1] == 0) continue;
+            var mesh = Bake($"scatter/cell_{cx}_{cz}", ordered, counts[Levels - 1], meshes);
+            cells.Add(new BakedCell(new Vector2(cx, cz) * CellSize, new Vector2(cx + 1, cz + 1) * CellSize, mesh, counts, triangles));
         }
         return cells;
     }
@@ -159,36 +176,33 @@ public sealed class GroundScatter : Component
             var density = ScatterSet.DensityAt(Vector2.Distance(eye, nearest));
             var level = (int)MathF.Round(density * Levels) - 1;
             if (level == c.Shown) continue;
-            // a sparse level with nothing ranked that low is null: the cell shows nothing there
-            if (c.Shown >= 0 && c.Levels[c.Shown] is { } was) was.Enabled = false;
-            if (level >= 0 && c.Levels[level] is { } now) now.Enabled = true;
+            // a sparse level with nothing ranked that low draws nothing
+            var draws = level >= 0 && c.Counts[level] > 0;
+            c.Renderer.TriangleLimit = draws ? c.Triangles[level] : 0;
+            c.Renderer.Enabled = draws;
             c.Shown = level;
         }
     }
 
-    /// <summary>One mesh in world space of every member ranked below <paramref name="below"/>; null when none is.</summary>
-    private static MeshData? Bake(string name, List<(Matrix4x4 At, float Rank, string Mesh)> members, float below, Func<string, MeshData> meshes, out int count)
+    /// <summary>One mesh in world space of the first <paramref name="count"/> members, in their order.</summary>
+    private static MeshData Bake(string name, List<(Matrix4x4 At, float Rank, string Mesh)> members, int count, Func<string, MeshData> meshes)
     {
         var (vertices, indices) = (0, 0);
-        count = 0;
-        foreach (var m in members)
+        for (var i = 0; i < count; i++)
         {
-            if (m.Rank >= below) continue;
-            var mesh = meshes(m.Mesh);
+            var mesh = meshes(members[i].Mesh);
             vertices += mesh.VertexCount;
             indices += mesh.Indices.Length;
-            count++;
         }
-        if (count == 0) return null;
         var positions = new Vector3[vertices];
         var normals = new Vector3[vertices];
         var colors = new Rgba[vertices];
         var uvs = new Vector2[vertices];
         var tris = new int[indices];
         var (v, n) = (0, 0);
-        foreach (var m in members)
+        for (var j = 0; j < count; j++)
         {
-            if (m.Rank >= below) continue;
+            var m = members[j];
             var mesh = meshes(m.Mesh);
             for (var i = 0; i < mesh.Indices.Length; i++) tris[n + i] = mesh.Indices[i] + v;
             for (var i = 0; i < mesh.VertexCount; i++)

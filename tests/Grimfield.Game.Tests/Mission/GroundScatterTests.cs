@@ -34,16 +34,21 @@ public sealed class GroundScatterTests : ServicesTest
         Assert.Equal(cells, shown.Count);
         foreach (var r in shown)
         {
-            // "scatter/cell_{x}_{z}_{level}": the cell's corner in cell units
+            // "scatter/cell_{x}_{z}": the cell's corner in cell units
             var parts = r.Mesh!.Name["scatter/cell_".Length..].Split('_').Select(int.Parse).ToArray();
             var corner = new Vector2(parts[0], parts[1]) * GroundScatter.CellSize;
             var nearest = Vector2.Clamp(new Vector2(eye.X, eye.Z), corner, corner + new Vector2(GroundScatter.CellSize));
             Assert.True(Vector2.Distance(nearest, new Vector2(eye.X, eye.Z)) < ScatterSet.FarDistance, $"{r.Mesh.Name} is drawn beyond the far distance");
         }
-        // the cell the eye stands in draws all it holds; one at the far edge only its lowest-ranked share
-        var levels = shown.Select(r => r.Mesh!.Name[^1] - '0').ToList();
+        // the cell the eye stands in draws all it holds; one at the far edge only its lowest-ranked share, a prefix
+        // of the same mesh
+        var levels = shown.Select(scatter.LevelOf).ToList();
+        Assert.DoesNotContain(-1, levels);
         Assert.Contains(GroundScatter.Levels - 1, levels);
         Assert.Contains(levels, l => l < GroundScatter.Levels - 1);
+        Assert.All(shown.Where(r => scatter.LevelOf(r) == GroundScatter.Levels - 1), r => Assert.Equal(r.Mesh!.Indices.Length / 3, r.TriangleLimit));
+        Assert.All(shown, r => Assert.InRange(r.TriangleLimit, 1, r.Mesh!.Indices.Length / 3));
+        Assert.Contains(shown, r => r.TriangleLimit < r.Mesh!.Indices.Length / 3);
 
         // walking to the far corner swaps which cells draw; the same eye again changes nothing
         scatter.Pick(new Vector3(60, 0, 60));
@@ -72,7 +77,7 @@ public sealed class GroundScatterTests : ServicesTest
         var cells = new List<MeshRenderer>();
         scatter.GameObject.GetComponentsInChildren(cells, includeHidden: true);
         var undo = Quaternion.Inverse(house.Rotation);
-        foreach (var c in cells.Where(c => c.Mesh!.Name.EndsWith('3')))
+        foreach (var c in cells)
             foreach (var p in c.Mesh!.Positions)
             {
                 var local = Vector3.Transform(p - house.Position, undo);

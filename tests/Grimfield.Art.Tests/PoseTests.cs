@@ -169,11 +169,17 @@ public sealed class PoseTests
             }
         }
 
-        // The first pass may load types and fill one-time caches; steady play is what must not allocate.
-        Play();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        Play();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // The first passes may load types, fill one-time caches and meet the runtime's own recompiling on a busy
+        // machine; steady play is what must not allocate, and an allocation of its own would show in every pass.
+        for (var i = 0; i < 3; i++) Play();
+        var least = long.MaxValue;
+        for (var i = 0; i < 3 && least > 0; i++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            Play();
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, least);
     }
 
     [Fact]

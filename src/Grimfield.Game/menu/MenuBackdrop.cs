@@ -102,26 +102,6 @@ public sealed class Turntable : Component
     }
 }
 
-/// <summary>Lets the camera look slowly from side to side over the fields, as someone standing watch would.</summary>
-public sealed class CameraSway : Component
-{
-    public float Yaw { get; set; }
-    public float Pitch { get; set; } = -0.08f;
-    public float Amplitude { get; set; } = 0.12f;
-    public float Period { get; set; } = 40f;
-
-    protected override void Start() => Place();
-
-    protected override void Update() => Place();
-
-    private void Place()
-    {
-        var t = (float)Time.RealNow;
-        var yaw = Yaw + Amplitude * MathF.Sin(t * MathF.Tau / Period);
-        GameObject.LocalRotation = Quaternion.CreateFromYawPitchRoll(yaw, Pitch, 0);
-    }
-}
-
 /// <summary>Plays the menu music once its clip is there, and again whenever music is switched back on.</summary>
 public sealed class MusicWhenReady : Component
 {

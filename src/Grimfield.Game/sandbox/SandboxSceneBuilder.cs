@@ -236,7 +236,7 @@ public sealed class SandboxSceneBuilder : SceneBuilder
         grenadeIndex = pool.Register(grenadeTemplate, 4);
         foreach (var stats in content.Weapons)
         {
-            var w = MakeWeapon(world, art, viewCamera, player, head, stats, content.Melee);
+            var w = WeaponRig.Build(world, art, new WeaponController { Stats = stats, Melee = content.Melee, Eye = head, Owner = player }, $"Weapon{stats.Name}", viewCamera);
             w.HaveWeapon = true;
             // The yard is for trying things: every gun comes with a full reserve.
             w.Reserve = w.MaxReserve;
@@ -268,31 +268,6 @@ public sealed class SandboxSceneBuilder : SceneBuilder
         t.AddComponent<Grenade>();
         t.AddComponent(new BlobShadow { Radius = 0.12f, Strength = 0.4f });
         return t;
-    }
-
-    private static WeaponController MakeWeapon(World world, ArtLibrary art, GameObject viewCamera, PlayerController player, GameObject eye, WeaponStats stats, MeleeStats melee)
-    {
-        var model = art.Weapon(stats.Name);
-        var w = new WeaponController { Stats = stats, Melee = melee, Eye = eye, Owner = player };
-        var view = world.Create($"View{stats.Name}", viewCamera);
-        view.SetActive(false);
-        // The model looks down +Z with its grip at the origin; the camera looks down -Z.
-        var holder = world.Create("Model", view);
-        holder.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
-        var gun = holder.AddComponent<MeshRenderer>();
-        gun.Mesh = model.Mesh;
-        gun.Pass = RenderPass.FirstPerson;
-        var hands = world.Create("Hands", holder).AddComponent<MeshRenderer>();
-        hands.Mesh = art.Mesh($"hands/{stats.Name}");
-        hands.Pass = RenderPass.FirstPerson;
-        var muzzle = world.Create("Muzzle", holder);
-        muzzle.LocalPosition = model.Muzzle;
-        w.Body = view;
-        w.Muzzle = muzzle;
-        var aimHeight = stats.Name == "Pistol" ? -0.085f : -0.11f;
-        view.AddComponent(new WeaponView { Weapon = w, Player = player, AimPosition = new Vector3(0, aimHeight, -0.4f) });
-        world.Create($"Weapon{stats.Name}", player.GameObject).AddComponent(w);
-        return w;
     }
 
     private void BuildEnemies(World world, ArtLibrary art, ShooterContent content, TerrainPatch terrain, PlayerController player)

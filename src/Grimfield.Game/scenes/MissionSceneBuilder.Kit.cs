@@ -112,12 +112,12 @@ public sealed partial class MissionSceneBuilder
 
         for (var n = 0; n < stats.Weapons.Count; n++)
         {
-            var w = AddWeapon(world, go, head, weaponCam, player, stats.Weapons[n], art);
+            var w = AddWeapon(world, head, weaponCam, player, stats.Weapons[n], art);
             belt.Add(w);
             gc.Weapons.Add(w.GameObject);
             gc.Ammo.Add(AmmoTemplate(world, n, art));
         }
-        var grenade = AddWeapon(world, go, head, weaponCam, player, stats.Grenade, art);
+        var grenade = AddWeapon(world, head, weaponCam, player, stats.Grenade, art);
         grenade.HaveWeapon = true;
         grenade.MakeProjectile = at => ThrownGrenade(world, at, art);
         belt.Grenade = grenade;
@@ -133,30 +133,14 @@ public sealed partial class MissionSceneBuilder
         return go;
     }
 
-    private static WeaponController AddWeapon(World world, GameObject playerGo, GameObject head, GameObject weaponCam, PlayerController player,
-        WeaponStats stats, ArtLibrary art)
+    private static WeaponController AddWeapon(World world, GameObject head, GameObject weaponCam, PlayerController player, WeaponStats stats, ArtLibrary art)
     {
-        var go = world.Create(stats.ObjectName, playerGo);
         var weapon = new WeaponController { Stats = stats, Eye = head, Owner = player, Seed = GameRandom.For(world).NextULong() };
         weapon.Configure(stats);
-        go.AddComponent(weapon);
+        WeaponRig.Build(world, art, weapon, stats.ObjectName, weaponCam);
+        var go = weapon.GameObject;
         go.AddComponent(new MissionWeapon { Weapon = weapon });
         go.AddComponent<bulletTrail>();
-        // The held model, drawn by the first-person camera so it never sinks into a wall.
-        // The model looks down +Z; the camera down -Z: half a turn, held low on the right.
-        var model = art.Weapon(stats.Name);
-        // Under the weapon camera, so hiding it (the closing dialogue) hides the gun too.
-        var body = world.Create("Body", weaponCam);
-        body.LocalPosition = new Vector3(0.14f, -0.15f, -0.42f);
-        body.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
-        body.AddComponent(new MeshRenderer { Pass = RenderPass.FirstPerson, Mesh = model.Mesh });
-        var hands = world.Create("Hands", body);
-        hands.AddComponent(new MeshRenderer { Pass = RenderPass.FirstPerson, Mesh = art.Mesh("hands/" + stats.Name) });
-        body.SetActive(false);
-        weapon.Body = body;
-        var muzzle = world.Create("Muzzle", body);
-        muzzle.LocalPosition = model.Muzzle;
-        weapon.Muzzle = muzzle;
         return weapon;
     }
 

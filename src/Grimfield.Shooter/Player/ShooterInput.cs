@@ -51,6 +51,9 @@ public sealed class ShooterInput
     public bool PausePressed { get; private set; }
 
     private long _readFrame = -1;
+    // The right trigger is an axis: a press is the frame it crosses the threshold, so single-shot weapons fire.
+    private const float TriggerDown = 0.4f;
+    private bool _triggerWasDown;
 
     /// <summary>Reads this frame's intentions once (later calls in the same frame do nothing).</summary>
     public void Read(World world)
@@ -61,6 +64,9 @@ public sealed class ShooterInput
         var input = world.Input;
         var b = Bindings;
         PausePressed = b.Pause.Pressed(input);
+        var trigger = input.Axis(PadAxis.RightTrigger) > TriggerDown;
+        var triggerPressed = trigger && !_triggerWasDown;
+        _triggerWasDown = trigger;
         if (!Enabled)
         {
             Clear();
@@ -72,8 +78,8 @@ public sealed class ShooterInput
         Move = move;
         LookMouse = input.MouseDelta;
         LookStick = new Vector2(input.Axis(PadAxis.RightX), input.Axis(PadAxis.RightY));
-        FireHeld = b.Fire.Held(input) || input.Axis(PadAxis.RightTrigger) > 0.4f;
-        FirePressed = b.Fire.Pressed(input);
+        FireHeld = b.Fire.Held(input) || trigger;
+        FirePressed = b.Fire.Pressed(input) || triggerPressed;
         AimHeld = b.Aim.Held(input) || input.Axis(PadAxis.LeftTrigger) > 0.4f;
         ReloadPressed = b.Reload.Pressed(input);
         JumpPressed = b.Jump.Pressed(input);

@@ -25,7 +25,10 @@ public sealed partial class MenuSceneBuilder : SceneBuilder
     public const int LookLevel = 2;
 
     // The art is made on its own thread from the first visit on, so the menu never waits for it.
-    public override void Prepare(IProgress<float> progress) => _ = MenuArt.Shared;
+    public override void Prepare(IProgress<float> progress)
+    {
+        _ = MenuArt.Shared;
+    }
 
     public override void Build(World world)
     {
@@ -104,6 +107,7 @@ public sealed partial class MenuSceneBuilder : SceneBuilder
             MusicSource = music,
             ClickSource = click,
         });
+        root.AddComponent<MissionArtWarmupStarter>();
         root.AddComponent(new Decoration.MenuDecorations { Backdrop = backdrop, World3D = world3D });
         events.Focus(screen.DefaultFocus[MenuManager.HomePanel]);
     }

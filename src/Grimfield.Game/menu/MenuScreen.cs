@@ -20,6 +20,10 @@ public sealed class MenuScreen : Component
     private ServicesDebugScreen? _services;
     private GameObject? _openScreen;
     private UiSelectable? _returnFocus;
+    // The key that closed a screen is still being handled on that frame and may drop the focus again; for a few
+    // frames a focus left empty goes back to the button that opened the screen.
+    private UiSelectable? _pendingFocus;
+    private int _pendingFrames;
 
     public required MenuManager Menu { get; init; }
     public SettingsManager? Settings { get; set; }
@@ -134,7 +138,7 @@ public sealed class MenuScreen : Component
         Menu.Panels[MenuManager.HomePanel].SetActive(true);
         Menu.ScreenInFront = false;
         Menu.ScreenClosedAtFrame = World.Time.Frame;
-        _events.Focus(_returnFocus);
+        GiveFocusBack();
     }
 
     /// <summary>The services screen over the menu; the home panel steps aside until it closes.</summary>
@@ -169,13 +173,25 @@ public sealed class MenuScreen : Component
         else Menu.Back();
     }
 
+    private void GiveFocusBack()
+    {
+        _events.Focus(_returnFocus);
+        _pendingFocus = _returnFocus;
+        _pendingFrames = 3;
+    }
+
     protected override void Update()
     {
+        if (_pendingFocus is not null)
+        {
+            if (_events.Focused is null && _pendingFocus.CanTakeInput) _events.Focus(_pendingFocus);
+            if (--_pendingFrames <= 0) _pendingFocus = null;
+        }
         if (_services is not null && !ServicesOpen)
         {
             _services = null;
             Menu.Panels[MenuManager.HomePanel].SetActive(true);
-            _events.Focus(_returnFocus);
+            GiveFocusBack();
         }
         KeepFocusInFront();
         ShowLoadingLevel();

@@ -61,6 +61,24 @@ public sealed class ShopScreensTests : MenuTest
         Assert.False(Showing(MenuManager.ExitPanel));
     }
 
+    [Theory]
+    [InlineData(Key.Escape)]
+    [InlineData(null)]
+    public void Leaving_a_shop_screen_gives_the_focus_back_to_the_button_that_opened_it(Key? key)
+    {
+        OpenAgreedMenu();
+        Press(Key.Down);
+        Press(Key.Down);
+        Assert.Equal("WorkshopButton", FocusedName);
+        Press(Key.Enter);
+        Assert.True(Find("WorkshopScreen").ActiveSelf);
+        if (key is { } k) Press(k);
+        else Press(PadButton.FaceRight);
+        Assert.False(Find("WorkshopScreen").ActiveSelf);
+        Step(3);
+        Assert.Equal("WorkshopButton", FocusedName);
+    }
+
     [Fact]
     public void The_armory_shows_the_chosen_entrys_model_turning_on_a_stand_in_its_window_and_takes_it_away_on_leaving()
     {

@@ -27,6 +27,8 @@ public static class MissionLaunch
     {
         ArgumentNullException.ThrowIfNull(world);
         Apply(world.Prefs, level, survival, weapon);
+        // Straight into a mission the menu never ran: the player's own keys come from the store here.
+        Shooter.ShooterInput.Of(world).Bindings = Menu.KeyBindings.Load(world.Prefs);
         world.Scenes.Load(SceneFor(level));
     }
 }

@@ -1,3 +1,4 @@
+using Grimfield.Engine;
 using Grimfield.Game.Autoplay;
 using Grimfield.Game.Scenes;
 using Grimfield.Game.Tests.Services;
@@ -20,5 +21,21 @@ public sealed class EndPanelButtonsTests : ServicesTest
         Assert.NotNull(gc.Panels[4].FindChild("MainMenuButton"));
         Assert.NotNull(gc.Panels[3].FindChild("RestartButton"));
         Assert.NotNull(gc.Panels[2].FindChild("RestartButton"));
+    }
+}
+
+[Collection(ServicesCollection.Name)]
+public sealed class StraightIntoMissionTests : ServicesTest
+{
+    [Fact]
+    public void A_mission_started_without_the_menu_uses_the_players_stored_keys()
+    {
+        var defaults = Grimfield.Shooter.ShooterBindings.Default();
+        var changed = Grimfield.Game.Menu.KeyBindings.With(defaults, defaults.Reload with { Key = Key.F });
+        Grimfield.Game.Menu.KeyBindings.Save(World.Prefs, changed);
+        GameScenes.Register(World);
+        MissionLaunch.Start(World, 1, survival: false, weapon: 0);
+        Step();
+        Assert.Equal(Key.F, Grimfield.Shooter.ShooterInput.Of(World).Bindings.Reload.Key);
     }
 }

@@ -45,7 +45,8 @@ public sealed class MissionControlsTests : ServicesTest
             // The player gave Next weapon's button to the backpack: the bindings follow the player's choice.
             var b = ShooterInput.Of(World).Bindings;
             b = b with { NextWeapon = b.NextWeapon with { Pad = null } };
-            ShooterInput.Of(World).Bindings = Game.Menu.KeyBindings.TryChange(b, "Backpack", Game.Menu.BindingSlot.Pad, Key.None, PadButton.FaceUp, out _)!;
+            // The controls screen stores the choice, and a mission reads the stored keys.
+            Game.Menu.KeyBindings.Save(World.Prefs, Game.Menu.KeyBindings.TryChange(b, "Backpack", Game.Menu.BindingSlot.Pad, Key.None, PadButton.FaceUp, out _)!);
         }
         var scene = Play();
         var panel = scene.Hud.Backpack.backpackOBj!;

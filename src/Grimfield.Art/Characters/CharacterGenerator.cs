@@ -208,16 +208,24 @@ public static class CharacterGenerator
             b.Joint = low;
             // the knee: a ball the thigh and shin both close over, so a bent leg shows no crack
             b.Ellipsoid(w[low], new Vector3(limb * 1.18f, limb * 1.18f, limb * 1.25f), k.Trousers, 6, 4);
-            b.Limb(w[low], w[foot], limb * 1.12f, limb * 0.78f, 6, side == 0 ? k.Trousers : Lighter(k.Trousers));
-            // a ragged hem: tatters hanging at the ankle
-            if (!(side == 1 && o.RippedLeg))
-                for (var f = 0; f < 3; f++)
-                {
-                    var ang = f * 2.1f + side;
-                    b.Box(w[foot] + new Vector3(MathF.Cos(ang) * limb * 0.8f, 0.1f * s, MathF.Sin(ang) * limb * 0.8f),
-                        new Vector3(limb * 0.9f, 0.07f * s + rng.Range(0, 0.03f) * s, limb * 0.25f), k.Trousers, -ang * 57.3f + 90, 0, rng.Range(-15f, 15f));
-                }
-            if (side == 1 && o.RippedLeg) b.Box(w[foot] + new Vector3(0, 0.12f * s, 0), new Vector3(limb * 2.2f, 0.12f * s, limb * 2.2f), k.Skin); // ripped trouser leg
+            var ripped = side == 1 && o.RippedLeg;
+            var legColor = side == 0 ? k.Trousers : Lighter(k.Trousers);
+            // a ripped leg ends in rags halfway down the shin, the bare shin showing below it
+            var hem = ripped ? Vector3.Lerp(w[low], w[foot], 0.42f) : w[foot] + new Vector3(0, 0.1f * s, 0);
+            if (ripped)
+            {
+                b.Limb(w[low], hem, limb * 1.12f, limb * 0.98f, 6, legColor);
+                b.Limb(hem, w[foot], limb * 0.9f, limb * 0.66f, 6, k.Skin);
+            }
+            else b.Limb(w[low], w[foot], limb * 1.12f, limb * 0.78f, 6, legColor);
+            // a ragged hem: tatters hanging at the ankle, or at the tear
+            var hemRadius = ripped ? limb * 0.95f : limb * 0.8f;
+            for (var f = 0; f < 3; f++)
+            {
+                var ang = f * 2.1f + side;
+                b.Box(hem + new Vector3(MathF.Cos(ang) * hemRadius, 0, MathF.Sin(ang) * hemRadius),
+                    new Vector3(limb * 0.9f, 0.07f * s + rng.Range(0, 0.03f) * s, limb * 0.25f), legColor, -ang * 57.3f + 90, 0, rng.Range(-15f, 15f));
+            }
             b.Joint = foot;
             b.Box(w[foot] + new Vector3(0, -0.035f * s, 0.05f * s), new Vector3(limb * 2.0f, 0.07f * s, 0.24f * s), Hex(0x2E2A26));
         }

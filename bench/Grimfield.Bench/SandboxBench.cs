@@ -10,7 +10,7 @@ namespace Grimfield.Bench;
 /// The kit's sandbox at 1280×720 with 10 and with 40 enemies hunting a player who cannot die, against a bare loop
 /// that draws the same ground and props from the same place with no game logic: median and 99th-percentile frame
 /// time, their ratio to the bare loop, draws per frame, managed bytes allocated per frame and peak memory.
-/// Needs a display (run under xvfb-run).
+/// Frames are not held to the display's rate, so the figures are the frame's own cost. Needs a display (run under xvfb-run).
 /// </summary>
 public sealed class SandboxBench : IBench
 {
@@ -23,6 +23,7 @@ public sealed class SandboxBench : IBench
     {
         public readonly double[] Frames = new double[MeasuredFrames];
         public readonly int[] Draws = new int[MeasuredFrames];
+        public readonly double[] Logic = new double[MeasuredFrames];
         public long StartBytes;
         public long EndBytes;
         public int Count;
@@ -45,6 +46,21 @@ public sealed class SandboxBench : IBench
             if (frame == WarmUpFrames) StartBytes = GC.GetAllocatedBytesForCurrentThread();
             _last = now;
         }
+
+        /// <summary>The frame's game logic ended (the last late step): from the first update to here.</summary>
+        public void StepEnded()
+        {
+            if (Time.Frame > WarmUpFrames && Count > 0 && Count <= MeasuredFrames)
+                Logic[Count - 1] = (Stopwatch.GetTimestamp() - _last) * 1000.0 / Stopwatch.Frequency;
+        }
+    }
+
+    /// <summary>Runs after every other late step, to mark where the game's own work in a frame ends.</summary>
+    private sealed class StepEnd : Component
+    {
+        public required Meter Meter { get; init; }
+        public override int UpdateOrder => int.MaxValue / 2;
+        protected internal override void LateUpdate() => Meter.StepEnded();
     }
 
     public void Run(TextWriter output)
@@ -72,9 +88,13 @@ public sealed class SandboxBench : IBench
         world.Scenes.Register(0, "sandbox", () => builder);
         RaylibHost? host = null;
         Meter? meter = null;
-        world.Scenes.Loaded += _ => meter = world.Create("meter").AddComponent(new Meter { DrawCalls = () => host?.Renderer?.DrawCalls ?? 0 });
+        world.Scenes.Loaded += _ =>
+        {
+            meter = world.Create("meter").AddComponent(new Meter { DrawCalls = () => host?.Renderer?.DrawCalls ?? 0 });
+            world.Create("step end").AddComponent(new StepEnd { Meter = meter });
+        };
         world.Scenes.Load(0);
-        host = new RaylibHost(world, new HostOptions { Width = 1280, Height = 720, VSync = false, MaxFrames = frames },
+        host = new RaylibHost(world, new HostOptions { Width = 1280, Height = 720, VSync = false, LimitFrames = false, MaxFrames = frames },
             () => [new UiLayer()]);
         if (!host.Run())
         {
@@ -92,8 +112,9 @@ public sealed class SandboxBench : IBench
         var median = sorted[sorted.Length / 2];
         var p99 = sorted[(int)(sorted.Length * 0.99)];
         var draws = m.Draws.Take(m.Count).Average();
-        output.WriteLine($"{what}: median {median:F2} ms ({1000 / median:F0} fps), p99 {p99:F2} ms, draws/frame {draws:F0}, " +
-                         $"{(double)(m.EndBytes - m.StartBytes) / m.Count:F1} bytes allocated/frame");
+        var logic = m.Logic.Take(m.Count).OrderBy(x => x).ToArray()[m.Count / 2];
+        output.WriteLine($"{what}: median {median:F2} ms ({1000 / median:F0} fps), p99 {p99:F2} ms, game logic median {logic:F2} ms, draws/frame {draws:F0}, " +
+                         $"{(double)(m.EndBytes - m.StartBytes) / m.Count:F1} bytes allocated/frame, peak memory so far {Process.GetCurrentProcess().PeakWorkingSet64 / (1024 * 1024)} MB");
         return (median, p99);
     }
 }

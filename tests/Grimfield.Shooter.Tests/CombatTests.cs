@@ -101,4 +101,63 @@ public class CombatTests
         Assert.Equal(1, spent);
         _ = body;
     }
+    /// <summary>A shotgun at a wall 10 m ahead: every pellet lands, apart, inside its cone; aimed, the cone is narrower.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_shotgun_sends_each_pellet_into_its_cone_and_aiming_narrows_it(bool aimed)
+    {
+        var yard = new Yard();
+        yard.AddPlayer(Vector3.Zero);
+        var stats = yard.Content.Weapon(4) with { DrawSeconds = 0 };
+        var gun = yard.AddWeapon(stats);
+        gun.InMagazine = stats.Magazine;
+        yard.Wall(new Vector3(0, 1.62f, -10.5f), new Vector3(30, 30, 1));
+        var points = new List<Vector3>();
+        gun.Hit += (_, hit) => points.Add(hit.Hit.Point);
+        yard.Run(0.2f);
+        if (aimed) gun.Operate(false, false, aimHeld: true, false, false);
+        Assert.True(gun.Operate(true, true, aimHeld: aimed, false, false));
+
+        Assert.Equal(stats.Pellets, points.Count);
+        Assert.True(points.Distinct().Count() > stats.Pellets / 2, "the pellets all went the same way");
+        var cone = MathF.Tan((aimed ? stats.AimSpread : stats.Spread) * MathF.PI / 180f) * 10f;
+        var widest = points.Max(p => new Vector2(p.X, p.Y - 1.62f).Length());
+        Assert.InRange(widest, 0.05f, cone * 1.01f);
+        Assert.Equal(stats.Magazine - 1, gun.InMagazine);
+    }
+
+    /// <summary>The sniper's scope is up only while aim is held with the gun ready: not while blocked or reloading; the game hears each frame's state.</summary>
+    [Fact]
+    public void The_sniper_zooms_only_while_aim_is_held_and_nothing_blocks_it()
+    {
+        var yard = new Yard();
+        var player = yard.AddPlayer(Vector3.Zero);
+        var sniper = yard.AddWeapon(yard.Content.Weapon(5) with { DrawSeconds = 0 });
+        sniper.InMagazine = 3;
+        sniper.Reserve = 10;
+        var scoped = new List<bool>();
+        ShooterHooks.Register(yard.World, new ScopeHooks(scoped));
+        yard.Run(0.2f);
+        scoped.Clear(); // the belt's own frames so far, with nothing held
+
+        sniper.Operate(false, false, aimHeld: true, false, false);
+        Assert.True(sniper.IsZoomed);
+        sniper.Operate(false, false, aimHeld: false, false, false);
+        Assert.False(sniper.IsZoomed);
+        sniper.ZoomBlocked = true;
+        sniper.Operate(false, false, aimHeld: true, false, false);
+        Assert.False(sniper.IsZoomed);
+        sniper.ZoomBlocked = false;
+        sniper.Operate(false, false, aimHeld: true, reloadPressed: true, false);
+        Assert.Equal(WeaponState.Reloading, sniper.State);
+        Assert.False(sniper.IsZoomed);
+        Assert.Equal([true, false, false, false], scoped);
+        _ = player;
+    }
+
+    private sealed class ScopeHooks(List<bool> scoped) : IShooterHooks
+    {
+        public void Scope(WeaponController weapon, bool zoomedIn) => scoped.Add(zoomedIn);
+    }
 }

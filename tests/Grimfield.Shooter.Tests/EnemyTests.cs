@@ -100,3 +100,79 @@ public class EnemyTests
         Assert.Equal(2, hooks.Calls.Count(c => c == "may spawn"));
     }
 }
+
+public class EnemyStyleTests
+{
+    /// <summary>The states an enemy went through, each once per stay, its mean flat speed in each and how far it moved in each.</summary>
+    private static (List<EnemyState> States, Dictionary<EnemyState, float> Speed, Dictionary<EnemyState, float> Moved) Watch(Yard yard, EnemyHealth enemy, float seconds)
+    {
+        var brain = enemy.GameObject.GetComponent<EnemyBrain>()!;
+        var states = new List<EnemyState>();
+        var time = new Dictionary<EnemyState, float>();
+        var moved = new Dictionary<EnemyState, float>();
+        var last = enemy.GameObject.Position;
+        for (var i = 0; i < (int)(seconds / Yard.Frame); i++)
+        {
+            yard.World.Step(Yard.Frame);
+            var s = brain.State;
+            if (states.Count == 0 || states[^1] != s) states.Add(s);
+            var now = enemy.GameObject.Position;
+            var step = new Vector2(now.X - last.X, now.Z - last.Z).Length();
+            last = now;
+            time[s] = time.GetValueOrDefault(s) + Yard.Frame;
+            moved[s] = moved.GetValueOrDefault(s) + step;
+        }
+        return (states, moved.ToDictionary(m => m.Key, m => m.Value / time[m.Key]), moved);
+    }
+
+    [Fact]
+    public void A_wolf_circles_the_player_before_it_lunges_and_the_lunge_bites()
+    {
+        var yard = new Yard();
+        var player = yard.AddPlayer(Vector3.Zero);
+        var wolf = yard.AddEnemy("wolf", new Vector3(0, 0, -20), 180f);
+        var (states, speed, _) = Watch(yard, wolf, 8f);
+
+        var circle = states.IndexOf(EnemyState.Circle);
+        Assert.True(circle >= 0, string.Join(", ", states));
+        Assert.True(states.IndexOf(EnemyState.WindUp, circle) > circle, string.Join(", ", states));
+        Assert.True(states.IndexOf(EnemyState.Burst, circle) > circle, string.Join(", ", states));
+        // The lunge is a burst well above its circling pace.
+        Assert.True(speed[EnemyState.Burst] > speed[EnemyState.Circle] * 1.5f, $"lunge {speed[EnemyState.Burst]}, circling {speed[EnemyState.Circle]}");
+        Assert.True(player.HitPoints < 100f);
+    }
+
+    [Fact]
+    public void A_bear_stands_through_a_visible_wind_up_then_charges_harder_than_it_swipes()
+    {
+        var yard = new Yard();
+        var player = yard.AddPlayer(Vector3.Zero);
+        var bear = yard.AddEnemy("bear", new Vector3(0, 0, -22), 180f);
+        var (states, speed, moved) = Watch(yard, bear, 8f);
+
+        var windUp = states.IndexOf(EnemyState.WindUp);
+        Assert.True(windUp >= 0, string.Join(", ", states));
+        Assert.Equal(EnemyState.Burst, states[windUp + 1]);
+        // Standing still while it rears: the player sees it coming.
+        Assert.True(moved[EnemyState.WindUp] < 0.3f, $"moved {moved[EnemyState.WindUp]} m while winding up");
+        Assert.True(speed[EnemyState.Burst] > bear.Stats.ChaseSpeed * 2f, $"charge {speed[EnemyState.Burst]}");
+        // The charge lands harder than one swipe.
+        Assert.True(100f - player.HitPoints > bear.Stats.AttackDamage, $"player at {player.HitPoints}");
+    }
+
+    [Fact]
+    public void A_brute_walks_slower_than_a_walker_and_hits_harder()
+    {
+        var yard = new Yard();
+        var player = yard.AddPlayer(Vector3.Zero);
+        var brute = yard.AddEnemy("brute", new Vector3(0, 0, -8), 180f);
+        var walker = yard.AddEnemy("walker", new Vector3(60, 0, -8), 180f);
+        var (_, speed, _) = Watch(yard, brute, 12f);
+        Assert.True(brute.Stats.ChaseSpeed < walker.Stats.ChaseSpeed);
+        Assert.InRange(speed[EnemyState.Chase], 0.5f, brute.Stats.ChaseSpeed * 1.1f);
+        // Blows are the brute's own: hard and seldom.
+        var taken = 100f - player.HitPoints;
+        Assert.True(taken >= brute.Stats.AttackDamage, $"took {taken}");
+        Assert.Equal(0f, taken % brute.Stats.AttackDamage, 3);
+    }
+}

@@ -79,6 +79,28 @@ internal sealed class Yard
     }
 }
 
+/// <summary>Keys the test holds down, and taps that last one poll, fed to the world as the window would.</summary>
+internal sealed class HeldKeys : IInputSource
+{
+    private readonly HashSet<Key> _down = new();
+    private readonly HashSet<Key> _was = new();
+    private readonly List<Key> _taps = new();
+
+    public void Hold(params Key[] keys) => _down.UnionWith(keys);
+    public void Release(params Key[] keys) => _down.ExceptWith(keys);
+    public void Tap(Key key) => _taps.Add(key);
+
+    public void Poll(InputState input)
+    {
+        foreach (var k in _was) if (!_down.Contains(k)) input.SetKey(k, false);
+        foreach (var k in _down) input.SetKey(k, true);
+        foreach (var k in _taps) input.MarkPressed(k);
+        _taps.Clear();
+        _was.Clear();
+        _was.UnionWith(_down);
+    }
+}
+
 /// <summary>Hooks that write down every call.</summary>
 internal sealed class RecordingHooks : IShooterHooks
 {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Grimfield.Engine;
+using Grimfield.Engine.Physics;
 
 namespace Grimfield.Shooter.Tests;
 
@@ -49,5 +50,119 @@ public class PlayerTests
         var clash = b with { Grenade = new Binding("Grenade", Key.R) };
         Assert.Equal(["key R: Reload, Grenade"], clash.Clashes());
         Assert.Equal(Key.R, clash.Reload.Key);
+    }
+}
+
+public class PlayerMovementTests
+{
+    private static (Yard Yard, PlayerController Player, HeldKeys Keys) Setup()
+    {
+        var yard = new Yard();
+        var keys = new HeldKeys();
+        yard.World.InputSource = keys;
+        var player = yard.AddPlayer(new Vector3(0, 0.05f, 0));
+        yard.Run(0.3f);
+        return (yard, player, keys);
+    }
+
+    /// <summary>Two seconds with W held, and Shift or C with it: the distance covered is the pace of each gait.</summary>
+    [Theory]
+    [InlineData(Key.None, 4.3f)]
+    [InlineData(Key.LeftShift, 7.2f)]
+    [InlineData(Key.C, 2.2f)]
+    public void Running_outpaces_walking_and_crouching_is_slower(Key with, float speed)
+    {
+        var (yard, player, keys) = Setup();
+        keys.Hold(Key.W);
+        if (with != Key.None) keys.Hold(with);
+        yard.Run(0.5f);
+        var from = player.GameObject.Position;
+        yard.Run(2f);
+        var moved = from.Z - player.GameObject.Position.Z;
+        Assert.InRange(moved, speed * 2f * 0.9f, speed * 2f * 1.05f);
+        Assert.Equal(with == Key.LeftShift, player.Sprinting);
+        Assert.Equal(with == Key.C, player.Crouching);
+        Assert.True(player.Grounded);
+    }
+
+    [Fact]
+    public void A_jump_leaves_the_ground_lands_again_and_is_refused_while_crouched()
+    {
+        var (yard, player, keys) = Setup();
+        var standing = player.GameObject.Position.Y;
+        keys.Tap(Key.Space);
+        yard.Run(0.3f);
+        Assert.False(player.Grounded);
+        Assert.True(player.GameObject.Position.Y > standing + 0.5f);
+        yard.Run(1.5f);
+        Assert.True(player.Grounded);
+        Assert.Equal(standing, player.GameObject.Position.Y, 1);
+
+        keys.Hold(Key.C);
+        yard.Run(0.5f);
+        Assert.True(player.Head!.LocalPosition.Y < 1.2f);
+        keys.Tap(Key.Space);
+        yard.Run(0.3f);
+        Assert.True(player.Grounded);
+    }
+
+    /// <summary>Footsteps keep pace with the walk and sound of the ground underfoot: hard floor, then grass.</summary>
+    [Fact]
+    public void Footsteps_follow_the_stride_and_the_ground_underfoot()
+    {
+        var (yard, player, keys) = Setup();
+        var soft = new SoundClip("grass", 8000, new float[80]);
+        var hard = new SoundClip("stone", 8000, new float[80]);
+        var sounds = ShooterSounds.Of(yard.World);
+        sounds.StepsSoft = [soft];
+        sounds.StepsHard = [hard];
+        var grass = yard.World.Create("grass");
+        grass.Tag = "Grass";
+        grass.LocalPosition = new Vector3(0, -0.45f, -40);
+        grass.AddComponent<BoxCollider>().Size = new Vector3(20, 1, 40);
+        var mixer = AudioMixer.Of(yard.World);
+        mixer.ClearPending();
+
+        keys.Hold(Key.W);
+        yard.Run(4f); // about 17 m on the hard floor: some nine strides of 1.9 m
+        var onFloor = mixer.PendingOneShots.Select(s => s.Clip.Name).ToList();
+        Assert.InRange(onFloor.Count, 7, 10);
+        Assert.All(onFloor, n => Assert.Equal("stone", n));
+        mixer.ClearPending();
+        yard.Run(3f); // onto the grass from 20 m on
+        Assert.Equal("grass", mixer.PendingOneShots[^1].Clip.Name);
+
+        keys.Release(Key.W);
+        mixer.ClearPending();
+        yard.Run(2f);
+        Assert.Empty(mixer.PendingOneShots);
+    }
+
+    [Fact]
+    public void Death_ends_bullet_time_plays_the_drowning_cry_in_water_and_stops_the_player()
+    {
+        var (yard, player, keys) = Setup();
+        var cry = new SoundClip("drowning", 8000, new float[80]);
+        ShooterSounds.Of(yard.World).DrowningDeath = cry;
+        ShooterSounds.Of(yard.World).Death = new SoundClip("death", 8000, new float[80]);
+        keys.Hold(Key.W, Key.LeftShift);
+        yard.Run(0.5f);
+        Assert.True(player.Sprinting);
+        player.BulletTime = true;
+        player.Drowning = true;
+        AudioMixer.Of(yard.World).ClearPending();
+
+        player.ApplyDamage(500f, new Vector3(0, 0, -3));
+        Assert.True(player.IsDead);
+        Assert.False(player.BulletTime);
+        Assert.False(player.Sprinting);
+        Assert.Equal(Vector2.Zero, player.MoveInput);
+        Assert.Equal(["drowning"], AudioMixer.Of(yard.World).PendingOneShots.Select(s => s.Clip.Name));
+        // The keys are still down, but the body no longer walks.
+        yard.Run(0.2f);
+        var at = player.GameObject.Position;
+        yard.Run(1f);
+        Assert.Equal(at.X, player.GameObject.Position.X, 3);
+        Assert.Equal(at.Z, player.GameObject.Position.Z, 3);
     }
 }

@@ -35,7 +35,7 @@ public sealed class EnemyBrain : Component
     private float _circleSide = 1f;
     private float _groanIn;
     private EnemyState _beforeFlinch;
-    private string? _callName;
+    private string _callName = "call/walker";
 
     public override int UpdateOrder => UpdateOrders.Enemies;
 
@@ -43,7 +43,19 @@ public sealed class EnemyBrain : Component
     /// apart) and not its own head.</summary>
     public const int MoverMask = (1 << Layers.Default) | (1 << Layers.Terrain);
 
-    public EnemyStats Stats { get; set; } = new() { Kind = "walker" };
+    public EnemyStats Stats
+    {
+        get => _stats;
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            _stats = value;
+            // Named once here, so the first call in play makes no string (copies share it).
+            _callName = "call/" + value.Kind;
+        }
+    }
+
+    private EnemyStats _stats = new() { Kind = "walker" };
 
     public EnemyState State { get; private set; } = EnemyState.Idle;
 
@@ -437,7 +449,6 @@ public sealed class EnemyBrain : Component
     private void Call(float volume)
     {
         var sounds = ShooterSounds.Of(World);
-        _callName ??= "call/" + Stats.Kind;
         var clip = sounds.Get(_callName);
         if (clip is null && sounds.Groans.Length > 0) clip = sounds.Groans[_rng.Range(0, sounds.Groans.Length)];
         PositionalSound.PlayClipAt(World, clip, GameObject.Position + Vector3.UnitY * Stats.HeadHeight, volume, 1f, 0.9f + _rng.NextFloat() * 0.2f, 2f, 60f);

@@ -64,7 +64,7 @@ public sealed class FramesBench : IBench
                 var name = Cases[i].Name;
                 if (only.Length > 0 && !only.Any(w => name.Contains(w, StringComparison.OrdinalIgnoreCase))) continue;
                 // A busy machine's X server now and then refuses a new window; one more try, then say so.
-                var line = Child(i, threads) ?? Child(i, threads) ?? $"{name,-52} no window could be opened";
+                var line = Child(i, threads) ?? Child(i, threads) ?? $"{name,-52} not measured (no window, or the scene left early: run the case alone to read why)";
                 output.WriteLine(line);
             }
         }
@@ -146,6 +146,8 @@ public sealed class FramesBench : IBench
         // The log goes to stderr, which the parent drops; run a case alone to read it.
         var world = new World(new WorldServices { Log = new Log(new StderrLogSink()) });
         GameScenes.Register(world);
+        // A mission reads the level, mode and weapon the menu stored; without them it goes back to the menu.
+        if (scene != GameScenes.Menu) Grimfield.Game.Autoplay.MissionLaunch.Apply(world.Prefs, 1, survival: false, weapon: 0);
         Marks? marks = null;
         world.Scenes.Loaded += _ => marks ??= world.Create("marks").AddComponent<Marks>();
         world.Scenes.Load(scene);
@@ -154,13 +156,22 @@ public sealed class FramesBench : IBench
             Width = Width, Height = Height, VSync = false, LimitFrames = false, GraphicsQuality = quality,
             MaxFrames = WarmUp + Measured + 2,
         }, () => [new UiLayer()]);
-        return host.Run() ? Intervals(marks!.Stamps) : [];
+        if (!host.Run()) return [];
+        if (marks is not { Complete: true })
+        {
+            Console.Error.WriteLine($"{world.Scenes.ActiveName} left its scene before {Measured} frames were measured");
+            return [];
+        }
+        return Intervals(marks.Stamps);
     }
 
     private sealed class Marks : Component
     {
         public long[] Stamps { get; } = new long[WarmUp + Measured + 1];
         private int _next;
+
+        /// <summary>False when the scene was left (and this object with it) before every frame was stamped.</summary>
+        public bool Complete => _next == Stamps.Length && IsAlive;
 
         protected internal override void Update()
         {

@@ -56,7 +56,7 @@ public static class Palette
     // Enemies: greyed, sallow dead skin (light enough to stand out against every ground colour) with darker grime
     // and bruising over it, muted cloth, and eyes that glow.
     public static readonly Rgba ZombieSkin = Hex(0xB2B6A2);
-    public static readonly Rgba ZombieSkinDark = Hex(0x7E8470);
+    public static readonly Rgba ZombieSkinDark = Hex(0x747A66);
     public static readonly Rgba ZombieGrime = Hex(0x4E5040);
     public static readonly Rgba ZombieEye = Hex(0xF2E27A);
     public static readonly Rgba ZombieSocket = Hex(0x161210);

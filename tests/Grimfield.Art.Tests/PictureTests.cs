@@ -65,6 +65,27 @@ public sealed class PictureTests
     }
 
     [Fact]
+    public void Glass_and_doors_sit_on_a_flat_spot_of_every_surface_so_no_wall_pattern_shows_on_them()
+    {
+        // bilinear sampling reads the spot and its neighbours; all of them stay near the map's mean
+        var x = (int)(TextureGenerator.FlatSpot.X * TextureGenerator.Size);
+        var y = (int)(TextureGenerator.FlatSpot.Y * TextureGenerator.Size);
+        var shown = Library.Default.Meshes.Keys.Select(Library.Default.SurfaceOf).OfType<PixelImage>().Distinct().ToArray();
+        Assert.True(shown.Length >= 5, "bricks, planks, metal, rock and bark at least");
+        foreach (var detail in shown)
+        {
+            var mean = detail.Pixels.Average(p => (double)p.R);
+            for (var dy = -1; dy <= 1; dy++)
+                for (var dx = -1; dx <= 1; dx++)
+                    Assert.InRange(detail[x + dx, y + dy].R, mean - 15, mean + 15);
+        }
+        // the farmhouse's brick walls keep their courses while its windows and door take the flat spot
+        var uvs = Library.Default.Mesh("prop/farmhouse").Uvs;
+        var flat = uvs.Count(uv => uv == TextureGenerator.FlatSpot);
+        Assert.InRange(flat, 36 * 5, uvs.Length - 100);
+    }
+
+    [Fact]
     public void Every_item_hud_slot_and_weapon_has_a_picture()
     {
         var lib = Library.Default;

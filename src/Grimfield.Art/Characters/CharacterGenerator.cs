@@ -89,8 +89,8 @@ public static class CharacterGenerator
         joints[Hips] = new("hips", -1, new(0, 0.95f * s, 0));
         joints[Spine] = new("spine", Hips, new(0, 0.1f * s, 0));
         joints[Neck] = new("neck", Spine, new(0, 0.48f * s, 0));
-        // the brute's head rides on a thick neck clear of its hump, not sunk between the shoulders
-        joints[Head] = new("head", Neck, new(0, (kind == CharacterKind.Brute ? 0.2f : 0.1f) * s, kind == CharacterKind.Brute ? 0.03f * s : 0));
+        // the brute's head rides on a short bull neck clear of its hump, not sunk between the shoulders nor up on a stalk
+        joints[Head] = new("head", Neck, new(0, (kind == CharacterKind.Brute ? 0.13f : 0.1f) * s, kind == CharacterKind.Brute ? 0.04f * s : 0));
         var shoulderY = (kind == CharacterKind.Brute ? 0.39f : 0.43f) * s; // the brute's heavy arms hang below its neck line
         joints[UpperArmL] = new("upper_arm_l", Spine, new(k.Shoulder * s + k.Limb, shoulderY, 0));
         joints[LowerArmL] = new("lower_arm_l", UpperArmL, new(0, -0.29f * s, 0));
@@ -156,7 +156,13 @@ public static class CharacterGenerator
         front.Panel(b, -0.06f * s, 0.7f, 0.08f * s, 0.1f * s, BloodDark, -15);
 
         b.Joint = Neck;
-        b.Limb(w[Neck] - new Vector3(0, 0.04f * s, 0), w[Head] + new Vector3(0, 0.03f * s, 0), 0.05f * s * (brute ? 1.7f : 1f), 0.045f * s * (brute ? 1.4f : 1f), 6, k.Skin);
+        b.Limb(w[Neck] - new Vector3(0, 0.04f * s, 0), w[Head] + new Vector3(0, 0.03f * s, 0), 0.05f * s * (brute ? 2.2f : 1f), 0.045f * s * (brute ? 1.6f : 1f), 6, k.Skin);
+        if (brute)
+        {
+            // heavy muscle sloping from the shoulders up into the neck, moving with the chest
+            b.Joint = Spine;
+            b.Ellipsoid(w[Neck] + new Vector3(0, -0.01f * s, -0.02f * s), new Vector3(k.Shoulder * 0.62f, 0.09f, 0.12f) * s, o.Top == Top.Bare ? k.Skin : k.Shirt, 7, 4);
+        }
 
         b.Joint = Head;
         ZombieHead(b, w[Head] + new Vector3(0, 0.11f * s, 0.01f * s), (brute ? 0.9f : 1f) * s, k.Skin, o);
@@ -202,16 +208,24 @@ public static class CharacterGenerator
             b.Joint = low;
             // the knee: a ball the thigh and shin both close over, so a bent leg shows no crack
             b.Ellipsoid(w[low], new Vector3(limb * 1.18f, limb * 1.18f, limb * 1.25f), k.Trousers, 6, 4);
-            b.Limb(w[low], w[foot], limb * 1.12f, limb * 0.78f, 6, side == 0 ? k.Trousers : Lighter(k.Trousers));
-            // a ragged hem: tatters hanging at the ankle
-            if (!(side == 1 && o.RippedLeg))
-                for (var f = 0; f < 3; f++)
-                {
-                    var ang = f * 2.1f + side;
-                    b.Box(w[foot] + new Vector3(MathF.Cos(ang) * limb * 0.8f, 0.1f * s, MathF.Sin(ang) * limb * 0.8f),
-                        new Vector3(limb * 0.9f, 0.07f * s + rng.Range(0, 0.03f) * s, limb * 0.25f), k.Trousers, -ang * 57.3f + 90, 0, rng.Range(-15f, 15f));
-                }
-            if (side == 1 && o.RippedLeg) b.Box(w[foot] + new Vector3(0, 0.12f * s, 0), new Vector3(limb * 2.2f, 0.12f * s, limb * 2.2f), k.Skin); // ripped trouser leg
+            var ripped = side == 1 && o.RippedLeg;
+            var legColor = side == 0 ? k.Trousers : Lighter(k.Trousers);
+            // a ripped leg ends in rags halfway down the shin, the bare shin showing below it
+            var hem = ripped ? Vector3.Lerp(w[low], w[foot], 0.42f) : w[foot] + new Vector3(0, 0.1f * s, 0);
+            if (ripped)
+            {
+                b.Limb(w[low], hem, limb * 1.12f, limb * 0.98f, 6, legColor);
+                b.Limb(hem, w[foot], limb * 0.9f, limb * 0.66f, 6, k.Skin);
+            }
+            else b.Limb(w[low], w[foot], limb * 1.12f, limb * 0.78f, 6, legColor);
+            // a ragged hem: tatters hanging at the ankle, or at the tear
+            var hemRadius = ripped ? limb * 0.95f : limb * 0.8f;
+            for (var f = 0; f < 3; f++)
+            {
+                var ang = f * 2.1f + side;
+                b.Box(hem + new Vector3(MathF.Cos(ang) * hemRadius, 0, MathF.Sin(ang) * hemRadius),
+                    new Vector3(limb * 0.9f, 0.07f * s + rng.Range(0, 0.03f) * s, limb * 0.25f), legColor, -ang * 57.3f + 90, 0, rng.Range(-15f, 15f));
+            }
             b.Joint = foot;
             b.Box(w[foot] + new Vector3(0, -0.035f * s, 0.05f * s), new Vector3(limb * 2.0f, 0.07f * s, 0.24f * s), Hex(0x2E2A26));
         }
@@ -230,6 +244,7 @@ public static class CharacterGenerator
             case Headwear.Hair:
                 b.Ellipsoid(c + new Vector3(0, 0.022f, -0.016f) * r, new Vector3(0.105f, 0.112f, 0.114f) * r, o.HeadColor, 8, 6);
                 b.Box(c + new Vector3(0.03f, 0.1f, 0.05f) * r, new Vector3(0.05f, 0.03f, 0.05f) * r, o.HeadColor, 30, 20, 10); // a loose tuft
+                b.Box(c + new Vector3(-0.01f, 0.082f, 0.078f) * r, new Vector3(0.16f, 0.04f, 0.05f) * r, o.HeadColor, -30, 0, -6); // a fringe, so the brow is not a bare dome
                 break;
             case Headwear.LongHair:
                 // lank hair down to the shoulders at the back and sides
@@ -243,9 +258,10 @@ public static class CharacterGenerator
                 b.Box(c + new Vector3(0, 0.072f, 0.13f) * r, new Vector3(0.15f, 0.014f, 0.09f) * r, Darker(o.HeadColor), 0, 12, 0); // brim
                 break;
             default:
-                b.Ellipsoid(c + new Vector3(0, 0.02f, -0.012f) * r, new Vector3(0.103f, 0.112f, 0.113f) * r, o.HeadColor, 8, 6);
+                // the crown a shade under the face, so the bald head does not read as a helmet; the bruise takes the outfit's colour
+                b.Ellipsoid(c + new Vector3(0, 0.02f, -0.012f) * r, new Vector3(0.103f, 0.112f, 0.113f) * r, Shade(skin, 0.92f), 8, 6);
                 b.Box(c + new Vector3(-0.035f, 0.116f, 0.02f) * r, new Vector3(0.045f, 0.016f, 0.03f) * r, BloodDark, 25, 0, -15); // scalp wound
-                b.Box(c + new Vector3(0.045f, 0.1f, -0.04f) * r, new Vector3(0.04f, 0.02f, 0.05f) * r, Hex(0x5A6052), -20, 0, 30); // bruise
+                b.Box(c + new Vector3(0.045f, 0.1f, -0.04f) * r, new Vector3(0.05f, 0.024f, 0.06f) * r, o.HeadColor, -20, 0, 30); // bruise
                 break;
         }
         var bone = ZombieSkinDark;
@@ -382,6 +398,8 @@ public static class CharacterGenerator
         }
         return sk;
     }
+
+    private static Rgba Shade(Rgba c, float k) => new((byte)(c.R * k), (byte)(c.G * k), (byte)(c.B * k));
 
     private static Rgba Darker(Rgba c) => new((byte)(c.R * 0.75f), (byte)(c.G * 0.75f), (byte)(c.B * 0.75f));
 

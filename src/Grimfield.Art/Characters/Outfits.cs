@@ -19,14 +19,15 @@ internal readonly record struct Outfit(Top Top, Rgba Shirt, Rgba Trousers, Headw
 /// <summary>Three outfits per zombie kind, each different in colours, coverage and headwear.</summary>
 internal static class Outfits
 {
-    private static readonly Rgba Scalp = Hex(0x707866); // greyer than the face: a bruised, hairless crown
+    private static readonly Rgba Scalp = Hex(0x5E6452); // the bruise on a hairless crown
 
-    // Shirts and trousers keep apart in value (one light, one dark) so the two halves of a figure read at range.
+    // Shirts and trousers keep apart in value (one light, one dark) so the two halves of a figure read at range;
+    // a vest over bare arms is darker than the skin, or the arms melt into the chest.
     private static readonly Outfit[] Walker =
     [
         new(Top.LongSleeve, Hex(0x6A7E9C), Hex(0x342A22), Headwear.Hair, Hex(0x3A3028), true, true),
         new(Top.OpenShirt, Hex(0x9A4236), Hex(0x283244), Headwear.Cap, Hex(0x4A5A3A), false, false, 1.06f, 0.88f, 0.12f),
-        new(Top.Vest, Hex(0xC4BAA0), Hex(0x3A3A3E), Headwear.Bald, Scalp, true, true, 0.94f, 1.18f, -0.06f),
+        new(Top.Vest, Hex(0x4E5A6A), Hex(0x9A8C6A), Headwear.Bald, Scalp, true, true, 0.94f, 1.18f, -0.06f),
     ];
 
     private static readonly Outfit[] Runner =

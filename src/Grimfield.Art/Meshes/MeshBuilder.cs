@@ -39,6 +39,9 @@ public sealed class MeshBuilder
     /// <summary>Metres per texture repeat for the box-projected UVs.</summary>
     public float UvScale { get; set; } = 1f;
 
+    /// <summary>While set, faces show none of the mesh's tiling pattern: glass and doors on a brick wall are not bricked.</summary>
+    public bool Plain { get; set; }
+
     public Rng Random => _rng;
     public int TriangleCount => _positions.Count / 3;
     public IReadOnlyList<MeshPart> Parts => _parts;
@@ -304,7 +307,7 @@ public sealed class MeshBuilder
         _colors.Add(c);
         var ax = MathF.Abs(n.X); var ay = MathF.Abs(n.Y); var az = MathF.Abs(n.Z);
         var uv = ay >= ax && ay >= az ? new Vector2(p.X, p.Z) : ax >= az ? new Vector2(p.Z, p.Y) : new Vector2(p.X, p.Y);
-        _uvs.Add(uv / UvScale);
+        _uvs.Add(Plain ? TextureGenerator.FlatSpot : uv / UvScale);
         _joints.Add(Joint);
     }
 

@@ -165,8 +165,9 @@ public static class PickupGenerator
                     for (var r = 0; r < 6; r++) b.Box(new(-0.09f + r * 0.036f, 0.037f, z), new(0.02f, 0.002f, 0.05f), Hex(0x54585A)); // ribs
                     b.Limb(new(0.1f, 0.024f, z), new(0.125f, 0.024f, z), 0.008f, 0.003f, 6, Brass);
                 }
-                b.Box(new(-0.02f, 0.0375f, 0), new(0.1f, 0.003f, 0.13f), LabelBlue); // label band across both
-                b.Box(new(-0.02f, 0.039f, 0), new(0.06f, 0.002f, 0.02f), DarkGap);
+                // a narrow label band across both, so the two magazines and their ribs still show either side of it
+                b.Box(new(-0.03f, 0.0375f, 0), new(0.045f, 0.003f, 0.136f), LabelBlue);
+                b.Box(new(-0.03f, 0.039f, 0), new(0.012f, 0.002f, 0.06f), DarkGap);
                 break;
             case "MP5":
                 // one curved submachine gun magazine on its side beside a small box of rounds

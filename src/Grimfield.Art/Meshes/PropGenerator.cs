@@ -74,8 +74,8 @@ public static class PropGenerator
         b.Box(new(0, 6.8f, 7.0f), new(1.0f, 1.4f, 0.08f), DarkGap);
         for (var z = -5f; z <= 2.6f; z += 2.4f)
         {
-            b.Box(new(3.27f, 3.2f, z), new(0.08f, 2.2f, 0.9f), Glass);
-            b.Box(new(-3.27f, 3.2f, z), new(0.08f, 2.2f, 0.9f), Glass);
+            Pane(b, new(3.27f, 3.2f, z), new(0.08f, 2.2f, 0.9f), Glass);
+            Pane(b, new(-3.27f, 3.2f, z), new(0.08f, 2.2f, 0.9f), Glass);
         }
     }
 
@@ -89,7 +89,7 @@ public static class PropGenerator
         {
             b.Push(Matrix4x4.CreateRotationZ(MathF.PI / 2 * i + 0.4f) * Matrix4x4.CreateTranslation(0, 7.0f, 3.1f));
             b.Box(new(0, 3.2f, 0), new(0.18f, 6.4f, 0.14f), FarmWood);
-            b.Box(new(0.55f, 3.6f, 0), new(1.0f, 5.0f, 0.05f), Plaster);
+            Pane(b, new(0.55f, 3.6f, 0), new(1.0f, 5.0f, 0.05f), Plaster); // a canvas sail, not brick
             b.Pop();
         }
     }
@@ -205,7 +205,7 @@ public static class PropGenerator
         b.Box(new(0, 3.1f, 0), new(5.2f, 0.2f, 5.2f), FarmWood);
         b.Box(new(0, 4.4f, 0), new(4.4f, 2.4f, 4.4f), Hex(0x5A6A50));
         b.Frustum(new(0, 5.6f, 0), 3.6f, 3.6f, 1.4f, 0, 4, PineDark, 45);
-        foreach (var x in new[] { -1.2f, 1.2f }) b.Box(new(x, 4.7f, 2.22f), new(1.2f, 0.9f, 0.06f), Glass);
+        foreach (var x in new[] { -1.2f, 1.2f }) Pane(b, new(x, 4.7f, 2.22f), new(1.2f, 0.9f, 0.06f), Glass);
         b.Box(new(0, 3.6f, 2.65f), new(5.2f, 0.08f, 0.08f), LogWood);
         b.Box(new(0, 3.45f, 2.65f), new(0.08f, 0.5f, 0.08f), LogWood);
         // stairs beside the deck: two stringers from the ground up to the deck's edge, treads between them and a rail
@@ -323,12 +323,12 @@ public static class PropGenerator
     {
         b.Box(new(0, 3.5f, 0), new(7, 7, 5), Hex(0x7C7670));
         b.Box(new(0, 7.1f, 0), new(7.3f, 0.3f, 5.3f), Concrete);
-        b.Box(new(0, 1.5f, 2.52f), new(5.6f, 2.4f, 0.08f), Glass);
-        b.Box(new(-1.2f, 1.5f, 2.58f), new(1.8f, 2.0f, 0.06f), DarkGap, 0, 0, 12); // smashed pane
-        b.Box(new(0, 3.2f, 2.6f), new(6.4f, 0.8f, 0.2f), Rust); // sign board
-        b.Box(new(0, 3.2f, 2.72f), new(4.6f, 0.4f, 0.04f), Hex(0xB8AA88));
-        b.Box(new(0, 2.8f, 3.4f), new(6.4f, 0.08f, 1.6f), Hex(0x6A3A2E), 0, 14, 0); // awning
-        foreach (var x in new[] { -2.2f, 0f, 2.2f }) b.Box(new(x, 5.2f, 2.52f), new(1.2f, 1.4f, 0.06f), Glass);
+        Pane(b, new(0, 1.5f, 2.52f), new(5.6f, 2.4f, 0.08f), Glass);
+        Pane(b, new(-1.2f, 1.5f, 2.58f), new(1.8f, 2.0f, 0.06f), DarkGap, 0, 0, 12); // smashed pane
+        Pane(b, new(0, 3.2f, 2.6f), new(6.4f, 0.8f, 0.2f), Rust); // sign board
+        Pane(b, new(0, 3.2f, 2.72f), new(4.6f, 0.4f, 0.04f), Hex(0xB8AA88));
+        Pane(b, new(0, 2.8f, 3.4f), new(6.4f, 0.08f, 1.6f), Hex(0x6A3A2E), 0, 14, 0); // awning
+        foreach (var x in new[] { -2.2f, 0f, 2.2f }) Pane(b, new(x, 5.2f, 2.52f), new(1.2f, 1.4f, 0.06f), Glass);
         b.Box(new(2.9f, 0.4f, 3.6f), new(0.8f, 0.8f, 0.8f), Steel, 20);
     }
 
@@ -340,12 +340,12 @@ public static class PropGenerator
             for (var i = 0; i < 6; i++)
             {
                 if (floor == 0 && i is 2 or 3) continue; // the entrance takes the middle of the ground floor
-                b.Box(new(-6.25f + i * 2.5f, 2 + floor * 3.1f, 4.52f), new(1.4f, 1.5f, 0.06f), floor == 1 && i == 2 ? DarkGap : Glass);
+                Pane(b, new(-6.25f + i * 2.5f, 2 + floor * 3.1f, 4.52f), new(1.4f, 1.5f, 0.06f), floor == 1 && i == 2 ? DarkGap : Glass);
             }
         // a full-height glass entrance under a canopy a person walks beneath
         b.Box(new(0, 1.25f, 4.53f), new(3.2f, 2.5f, 0.08f), Hex(0x8A8C88)); // door frame
-        b.Box(new(-0.78f, 1.2f, 4.58f), new(1.44f, 2.3f, 0.06f), Glass);
-        b.Box(new(0.78f, 1.2f, 4.58f), new(1.44f, 2.3f, 0.06f), Glass);
+        Pane(b, new(-0.78f, 1.2f, 4.58f), new(1.44f, 2.3f, 0.06f), Glass);
+        Pane(b, new(0.78f, 1.2f, 4.58f), new(1.44f, 2.3f, 0.06f), Glass);
         b.Box(new(0, 3.1f, 5.8f), new(5.2f, 0.3f, 2.6f), Concrete); // canopy
         b.Box(new(0, 2.88f, 7.08f), new(5.2f, 0.16f, 0.06f), Hex(0x9A3030)); // red fascia
         foreach (var x in new[] { -2.4f, 2.4f }) b.Box(new(x, 1.48f, 6.9f), new(0.25f, 2.95f, 0.25f), Concrete);
@@ -361,8 +361,15 @@ public static class PropGenerator
     {
         b.Box(new(0, 2.2f, 0), new(2.8f, 2.6f, 12), Rust);
         b.Box(new(0, 3.6f, 0), new(2.6f, 0.2f, 11.8f), Hex(0x6E3A20));
-        b.Box(new(1.42f, 2.0f, 0), new(0.06f, 2.0f, 3f), Hex(0x5A3018));
-        for (var i = 0; i < 5; i++) b.Box(new(1.43f, 2.2f, -5 + i * 2.5f), new(0.04f, 2.4f, 0.12f), Hex(0x6A3A22));
+        // both sides: a sliding door on its rail, and the ribs of the body
+        foreach (var side in new[] { -1f, 1f })
+        {
+            b.Box(new(1.42f * side, 2.0f, 0.6f), new(0.06f, 2.2f, 2.6f), Hex(0x5A3018));
+            b.Box(new(1.46f * side, 3.15f, 0.6f), new(0.05f, 0.08f, 5.4f), GunMetal); // the door's rail
+            b.Box(new(1.46f * side, 2.0f, 1.6f), new(0.04f, 0.5f, 0.08f), GunMetal); // handle
+            foreach (var z in new[] { -5f, -3.4f, -1.8f, 3.0f, 4.5f }) b.Box(new(1.43f * side, 2.2f, z), new(0.04f, 2.4f, 0.12f), Hex(0x6A3A22));
+        }
+        b.Box(new(0, 2.2f, 6.02f), new(0.1f, 2.4f, 0.04f), Hex(0x6A3A22)); // end post
         b.Box(new(0, 0.75f, 0), new(2.2f, 0.3f, 11.6f), GunMetal);
         foreach (var z in new[] { -4.2f, -3f, 3f, 4.2f })
             foreach (var x in new[] { -1.0f, 1.0f })
@@ -393,10 +400,10 @@ public static class PropGenerator
         foreach (var x in new[] { -0.81f, 0.81f })
         {
             b.Box(new(x, 1.3f, -0.5f), new(0.02f, 0.38f, 1.8f), DarkGap);
-            b.Box(new(x * 1.01f, 1.2f, -0.9f), new(0.02f, 0.16f, 0.3f), Glass, 0, 0, 20);
+            Pane(b, new(x * 1.01f, 1.2f, -0.9f), new(0.02f, 0.16f, 0.3f), Glass, 0, 0, 20);
         }
         b.Box(new(0, 1.32f, 0.56f), new(1.4f, 0.44f, 0.04f), DarkGap, 0, 42, 0); // windscreen hole
-        b.Box(new(0.45f, 1.2f, 0.62f), new(0.4f, 0.16f, 0.03f), Glass, 0, 42, 25);
+        Pane(b, new(0.45f, 1.2f, 0.62f), new(0.4f, 0.16f, 0.03f), Glass, 0, 42, 25);
         // the driver's door hanging open
         b.Push(Matrix4x4.CreateRotationY(MeshBuilder.Rad(-38)) * Matrix4x4.CreateTranslation(0.92f, 0, 0.2f));
         b.Box(new(0.02f, 0.85f, -0.55f), new(0.06f, 0.75f, 1.1f), paint);
@@ -420,7 +427,7 @@ public static class PropGenerator
         b.Pop();
         b.Pop();
         // glass and a wheel trim on the ground
-        for (var i = 0; i < 4; i++) b.Box(new(b.Random.Range(-1.4f, 1.4f), 0.01f, b.Random.Range(1.8f, 2.8f)), new(0.14f, 0.02f, 0.1f), Glass, b.Random.Range(0, 90f));
+        for (var i = 0; i < 4; i++) Pane(b, new(b.Random.Range(-1.4f, 1.4f), 0.01f, b.Random.Range(1.8f, 2.8f)), new(0.14f, 0.02f, 0.1f), Glass, b.Random.Range(0, 90f));
         b.Frustum(new(1.5f, 0, 1.6f), 0.2f, 0.2f, 0.03f, 1, 8, GunMetalLight);
     }
 
@@ -528,17 +535,25 @@ public static class PropGenerator
     // ---- details ----
 
     private static void Door(MeshBuilder b, Vector3 bottomCenter, Rgba color) =>
-        b.Box(bottomCenter + new Vector3(0, 1.05f, 0.04f), new(1.1f, 2.1f, 0.12f), color);
+        Pane(b, bottomCenter + new Vector3(0, 1.05f, 0.04f), new(1.1f, 2.1f, 0.12f), color);
 
     private static void Window(MeshBuilder b, Vector3 center, Rgba frame)
     {
-        b.Box(center + new Vector3(0, 0, 0.03f), new(1.1f, 1.2f, 0.08f), frame);
-        b.Box(center + new Vector3(0, 0, 0.08f), new(0.9f, 1.0f, 0.04f), Glass);
+        Pane(b, center + new Vector3(0, 0, 0.03f), new(1.1f, 1.2f, 0.08f), frame);
+        Pane(b, center + new Vector3(0, 0, 0.08f), new(0.9f, 1.0f, 0.04f), Glass);
     }
 
     private static void WindowSide(MeshBuilder b, Vector3 center, int side = 1)
     {
-        b.Box(center + new Vector3(0.03f * side, 0, 0), new(0.08f, 1.2f, 1.1f), FarmWood);
-        b.Box(center + new Vector3(0.08f * side, 0, 0), new(0.04f, 1.0f, 0.9f), Glass);
+        Pane(b, center + new Vector3(0.03f * side, 0, 0), new(0.08f, 1.2f, 1.1f), FarmWood);
+        Pane(b, center + new Vector3(0.08f * side, 0, 0), new(0.04f, 1.0f, 0.9f), Glass);
+    }
+
+    /// <summary>A box in its own plain colour, free of the wall's tiling pattern: glass, doors and frames.</summary>
+    private static void Pane(MeshBuilder b, Vector3 center, Vector3 size, Rgba color, float yaw = 0, float pitch = 0, float roll = 0)
+    {
+        b.Plain = true;
+        b.Box(center, size, color, yaw, pitch, roll);
+        b.Plain = false;
     }
 }

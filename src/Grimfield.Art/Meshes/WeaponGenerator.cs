@@ -175,7 +175,8 @@ public static class WeaponGenerator
     {
         b.Box(new(0, 0.08f, -0.2f), new(0.012f, 0.05f, 0.14f), GunMetal); // folded stock struts
         b.Box(new(0, 0.06f, -0.28f), new(0.05f, 0.09f, 0.02f), Polymer); // butt plate
-        b.Limb(new(0, 0.08f, -0.12f), new(0, 0.08f, 0.22f), 0.028f, 0.028f, 8, GunMetal); // receiver tube
+        // a grey-blue steel receiver over the black polymer below it, so the gun reads in two tones in the hand
+        b.Limb(new(0, 0.08f, -0.12f), new(0, 0.08f, 0.22f), 0.028f, 0.028f, 8, Mp5Steel); // receiver tube
         // the trigger group runs up into the receiver tube so no light shows between them
         b.Extrude([new(-0.12f, 0.072f), new(0.06f, 0.072f), new(0.06f, 0.03f), new(-0.1f, 0.02f)], 0.04f, Polymer); // trigger group
         b.Extrude([new(0.005f, 0.03f), new(0.05f, 0.03f), new(0.045f, 0.004f), new(0.008f, 0.006f)], 0.01f, Polymer); // trigger guard
@@ -193,6 +194,8 @@ public static class WeaponGenerator
         b.Limb(new(0, 0.112f, 0.32f), new(0, 0.135f, 0.32f), 0.012f, 0.008f, 6, GunMetal); // front sight hood
         return (new(0, 0.08f, 0.39f), new(0, 0.04f, 0.24f));
     }
+
+    private static readonly Rgba Mp5Steel = Hex(0x525A62);
 
     private static (Vector3, Vector3) Shotgun(MeshBuilder b)
     {

@@ -9,6 +9,12 @@ public static class TextureGenerator
     public const int Size = 128;
 
     public static readonly string[] TextureNames = ["bark", "planks", "bricks", "asphalt", "grass", "rock", "cloth", "metal"];
+    /// <summary>
+    /// A texel every tiling texture keeps close to its detail map's mean, neighbours included, so faces whose UVs all
+    /// sit on it take the mesh's colour with no pattern (a test holds each texture to it).
+    /// </summary>
+    public static readonly System.Numerics.Vector2 FlatSpot = new(42.5f / Size, 29.5f / Size);
+
     public static readonly string[] DecalNames = ["bullet_hole", "blood_splat", "blood_drip", "muzzle_flash", "smoke_puff"];
 
     public static PixelImage Texture(string name, ulong rngStart)

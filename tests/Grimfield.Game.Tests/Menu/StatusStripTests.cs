@@ -154,6 +154,31 @@ public sealed class StatusStripMenuNoticeTests : MenuTest
         Assert.Equal(StatusStrip.Height, strip.Bar.GetComponent<RectTransform>()!.CanvasRect.Height);
         Assert.Equal(30, strip.Label.FontSize);
     }
+
+    [Fact]
+    public void A_scene_that_throws_while_it_builds_brings_the_menu_back_saying_which_and_why()
+    {
+        OpenMenu();
+        World.Scenes.Register(GameScenes.FirstMission, "Mission1", () => new ThrowingScene());
+
+        World.Scenes.Load(GameScenes.FirstMission);
+        Step();
+
+        Assert.Equal(GameScenes.Menu, World.Scenes.ActiveIndex);
+        var strip = Screen.Status!;
+        Assert.True(strip.IsVisible);
+        Assert.Equal("Mission1 could not be opened (the stage has no ground). The details are in the log.", strip.Message);
+        Assert.Contains(Logs.Entries, e => e.Level == LogLevel.Error && e.Message.StartsWith("Mission1 (scene 1) could not be built", StringComparison.Ordinal));
+    }
+
+    private sealed class ThrowingScene : SceneBuilder
+    {
+        public override void Build(World world)
+        {
+            world.Create("half a stage");
+            throw new InvalidDataException("the stage has no ground");
+        }
+    }
 }
 
 /// <summary>A mission whose level table is broken sends the player back to the menu, which says why.</summary>

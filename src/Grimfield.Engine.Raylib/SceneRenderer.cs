@@ -15,6 +15,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly TextureCache _textures = new(TextureWrap.Repeat);
     private readonly StaticBatches _static = new();
     private readonly LitProgram _litProgram;
+    private readonly LitProgram _plainProgram;
     private readonly LitProgram _firstPersonProgram;
     private Shader _lit;
     private readonly SkyRenderer _sky = new();
@@ -22,6 +23,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private Material _firstPersonMaterial;
     private readonly WeatherRenderer _weather;
     private Material _material;
+    private Material _plainMaterial;
     private readonly Texture2D _white;
 
     private readonly Vector3[] _pointPos = new Vector3[Shaders.MaxPointLights];
@@ -33,10 +35,13 @@ public sealed unsafe class SceneRenderer : IDisposable
     public SceneRenderer()
     {
         _litProgram = new LitProgram(Raylib_cs.Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment));
+        _plainProgram = new LitProgram(Raylib_cs.Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragmentUnlitByPoints));
         _firstPersonProgram = new LitProgram(Raylib_cs.Raylib.LoadShaderFromMemory(Shaders.FirstPersonVertex, Shaders.LitFragment));
         _lit = _litProgram.Shader;
         _material = Raylib_cs.Raylib.LoadMaterialDefault();
         _material.Shader = _lit;
+        _plainMaterial = Raylib_cs.Raylib.LoadMaterialDefault();
+        _plainMaterial.Shader = _plainProgram.Shader;
         _firstPersonMaterial = Raylib_cs.Raylib.LoadMaterialDefault();
         _firstPersonMaterial.Shader = _firstPersonProgram.Shader;
         _weather = new WeatherRenderer();
@@ -78,16 +83,31 @@ public sealed unsafe class SceneRenderer : IDisposable
         var look = scene.Look;
         DrawCalls = 0;
         Preload(scene);
-        SetLighting(_litProgram, world, scene, look, cam.Position);
+        SetLighting(_plainProgram, world, scene, look, cam.Position);
+        _worldPoints = SetLighting(_litProgram, world, scene, look, cam.Position);
         BuildFrustum(camera, cam, aspect);
 
         _static.Sync(scene);
         var batches = _static.Batches;
+        // Near props first and the wide ground last, so the ground's hidden pixels fail the depth test unshaded.
+        var shown = 0;
+        if (_batchOrder.Length < batches.Count)
+        {
+            _batchOrder = new int[batches.Count];
+            _batchKeys = new float[batches.Count];
+        }
         for (var i = 0; i < batches.Count; i++)
         {
             var b = batches[i];
             if (!InFrustum(b.Mesh.Center, b.Mesh.Radius)) continue;
-            DrawGpu(b.Mesh, b.Tint, b.Texture, Matrix4x4.Identity, _material);
+            _batchOrder[shown] = i;
+            _batchKeys[shown++] = b.Mesh.Radius > WideBatch ? float.MaxValue : Vector3.DistanceSquared(b.Mesh.Center, cam.Position);
+        }
+        Array.Sort(_batchKeys, _batchOrder, 0, shown);
+        for (var i = 0; i < shown; i++)
+        {
+            var b = batches[_batchOrder[i]];
+            DrawGpu(b.Mesh, b.Tint, b.Texture, Matrix4x4.Identity, WorldMaterial(b.Mesh.Center, b.Mesh.Radius));
         }
 
         // Opaque first, then see-through tints over them far to near, so blending has something behind it.
@@ -199,8 +219,28 @@ public sealed unsafe class SceneRenderer : IDisposable
         var world4 = r.GameObject.WorldMatrix;
         var center = r.CullRadius > 0f ? r.CullCenter : gpu.Center;
         var radius = r.CullRadius > 0f ? r.CullRadius : gpu.Radius;
-        if (!InFrustum(Vector3.Transform(center, world4), radius * MaxScale(world4))) return;
+        var at = Vector3.Transform(center, world4);
+        radius *= MaxScale(world4);
+        if (!InFrustum(at, radius)) return;
+        if (r.Pass == RenderPass.World) material = WorldMaterial(at, radius);
         DrawGpu(gpu, r.Tint, r.Texture, world4, material, r.TriangleLimit);
+    }
+
+    /// <summary>Batches wider than this (the ground) are drawn after the rest.</summary>
+    private const float WideBatch = 60f;
+    private int[] _batchOrder = [];
+    private float[] _batchKeys = [];
+    private int _worldPoints;
+
+    /// <summary>The world's lit material, with the per-pixel point lights only where one of them reaches.</summary>
+    private Material WorldMaterial(Vector3 center, float radius)
+    {
+        for (var i = 0; i < _worldPoints; i++)
+        {
+            var reach = radius + _pointRange[i];
+            if (Vector3.DistanceSquared(center, _pointPos[i]) < reach * reach) return _material;
+        }
+        return _plainMaterial;
     }
 
     // Meshes of scenes left behind go after a while unused; shared ones come straight back if drawn again.
@@ -268,7 +308,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private void SetLighting(LitProgram program, World world, RenderScene scene, SceneLookSettings look, Vector3 eye)
+    /// <summary>Sets the sun, sky light, fog and nearest point lights on a lit program; returns how many point lights.</summary>
+    private int SetLighting(LitProgram program, World world, RenderScene scene, SceneLookSettings look, Vector3 eye)
     {
         var lit = program.Shader;
         Set(lit, program.SunDir, SunDirection(world, look));
@@ -307,11 +348,13 @@ public sealed unsafe class SceneRenderer : IDisposable
             _pointColor[slot] = ToVec3(l.Color) * l.Intensity;
             _pointRange[slot] = l.Range;
         }
+        if (program.PointCount < 0) return count;
         Raylib_cs.Raylib.SetShaderValue(lit, program.PointCount, count, ShaderUniformDataType.Int);
-        if (count == 0) return;
+        if (count == 0) return count;
         fixed (Vector3* pp = _pointPos) Raylib_cs.Raylib.SetShaderValueV(lit, program.PointPos, pp, ShaderUniformDataType.Vec3, count);
         fixed (Vector3* pc = _pointColor) Raylib_cs.Raylib.SetShaderValueV(lit, program.PointColor, pc, ShaderUniformDataType.Vec3, count);
         fixed (float* pr = _pointRange) Raylib_cs.Raylib.SetShaderValueV(lit, program.PointRange, pr, ShaderUniformDataType.Float, count);
+        return count;
     }
 
     private static Vector3 SunDirection(World world, SceneLookSettings look)
@@ -382,6 +425,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _textures.Dispose();
         Raylib_cs.Raylib.UnloadTexture(_white);
         Raylib_cs.Raylib.UnloadShader(_litProgram.Shader);
+        Raylib_cs.Raylib.UnloadShader(_plainProgram.Shader);
         Raylib_cs.Raylib.UnloadShader(_firstPersonProgram.Shader);
         _sky.Dispose();
     }

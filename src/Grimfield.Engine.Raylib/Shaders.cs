@@ -5,6 +5,9 @@ internal static class Shaders
 {
     public const int MaxPointLights = 4;
 
+    // The sun, the sky's ambient light and the fog change slowly across a triangle, so they are worked out per corner
+    // and blended; on a software renderer every instruction per pixel counts, and this halves the pixel program.
+    // Only the point lights, which fall off within a few metres, are still lit per pixel.
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -14,16 +17,43 @@ internal static class Shaders
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        uniform vec3 viewPos;
+        uniform vec3 fogColor;
+        uniform float fogDensity;
+        uniform float mistDensity;
+        uniform float mistHeight;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec4 fragColor;
         out vec3 fragNormal;
+        out vec3 fragLightFront;
+        out vec3 fragLightBack;
+        out vec4 fragHaze;
         void main()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragNormal = n;
+            // Both faces' light: a thin sheet seen from behind is lit as its back side.
+            float sun = dot(n, -sunDir);
+            fragLightFront = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) + sunColor * max(sun, 0.0);
+            fragLightBack = mix(ambientGround, ambientSky, 0.5 - n.y * 0.5) + sunColor * max(-sun, 0.0);
+            vec3 toFrag = fragPosition - viewPos;
+            float dist = length(toFrag);
+            float fd = fogDensity * dist;
+            // Ground mist thickens with distance and thins with height, so hilltops rise out of it.
+            float thick = fd * fd;
+            if (mistDensity > 0.0) thick += mistDensity * dist * exp(-max(fragPosition.y, 0.0) / mistHeight);
+            // Fog lit from behind by the sun glows instead of lying flat and grey (squared thrice: the 8th power).
+            float glow = max(dot(toFrag, -sunDir) / max(dist, 0.0001), 0.0);
+            glow *= glow; glow *= glow; glow *= glow;
+            fragHaze = vec4(fogColor + sunColor * (glow * 0.3), exp(-thick));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -34,17 +64,11 @@ internal static class Shaders
         in vec2 fragTexCoord;
         in vec4 fragColor;
         in vec3 fragNormal;
+        in vec3 fragLightFront;
+        in vec3 fragLightBack;
+        in vec4 fragHaze;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
-        uniform vec3 sunDir;
-        uniform vec3 sunColor;
-        uniform vec3 ambientSky;
-        uniform vec3 ambientGround;
-        uniform vec3 viewPos;
-        uniform vec3 fogColor;
-        uniform float fogDensity;
-        uniform float mistDensity;
-        uniform float mistHeight;
         uniform int pointCount;
         uniform vec3 pointPos[4];
         uniform vec3 pointColor[4];
@@ -53,30 +77,40 @@ internal static class Shaders
         void main()
         {
             vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            vec3 n = normalize(fragNormal);
-            if (!gl_FrontFacing) n = -n;
-            vec3 light = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
-            light += sunColor * max(dot(n, -sunDir), 0.0);
-            for (int i = 0; i < pointCount; i++)
+            vec3 light = gl_FrontFacing ? fragLightFront : fragLightBack;
+            if (pointCount > 0)
             {
-                vec3 d = pointPos[i] - fragPosition;
-                float dist = length(d);
-                float fall = clamp(1.0 - dist / pointRange[i], 0.0, 1.0);
-                light += pointColor[i] * fall * fall * max(dot(n, d / max(dist, 0.0001)), 0.0);
+                vec3 n = normalize(fragNormal);
+                if (!gl_FrontFacing) n = -n;
+                for (int i = 0; i < pointCount; i++)
+                {
+                    vec3 d = pointPos[i] - fragPosition;
+                    float dist = length(d);
+                    float fall = clamp(1.0 - dist / pointRange[i], 0.0, 1.0);
+                    light += pointColor[i] * fall * fall * max(dot(n, d / max(dist, 0.0001)), 0.0);
+                }
             }
-            vec3 color = albedo.rgb * light;
-            vec3 toFrag = fragPosition - viewPos;
-            float dist = length(toFrag);
-            float fd = fogDensity * dist;
-            // Ground mist thickens with distance and thins with height, so hilltops rise out of it.
-            float thick = fd * fd;
-            if (mistDensity > 0.0) thick += mistDensity * dist * exp(-max(fragPosition.y, 0.0) / mistHeight);
-            float visible = exp(-thick);
-            // Fog lit from behind by the sun glows instead of lying flat and grey (squared thrice: the 8th power).
-            float glow = max(dot(toFrag, -sunDir) / max(dist, 0.0001), 0.0);
-            glow *= glow; glow *= glow; glow *= glow;
-            vec3 haze = fogColor + sunColor * (glow * 0.3);
-            finalColor = vec4(mix(haze, color, visible), albedo.a);
+            finalColor = vec4(mix(fragHaze.rgb, albedo.rgb * light, fragHaze.a), albedo.a);
+        }
+        """;
+
+    /// <summary>The lit pixel program for what no point light reaches (most of a stage, most of the time): the light and
+    /// fog blended from the corners and nothing more.</summary>
+    public const string LitFragmentUnlitByPoints = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragLightFront;
+        in vec3 fragLightBack;
+        in vec4 fragHaze;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec3 light = gl_FrontFacing ? fragLightFront : fragLightBack;
+            finalColor = vec4(mix(fragHaze.rgb, albedo.rgb * light, fragHaze.a), albedo.a);
         }
         """;
 

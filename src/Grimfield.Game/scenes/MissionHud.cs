@@ -32,6 +32,7 @@ public static class MissionHud
 {
     public static readonly Rgba Green = new(96, 214, 110);
     public static readonly Rgba Red = new(230, 80, 64);
+    public static readonly Rgba PickupBlue = new(110, 196, 255);
     private static readonly Rgba Dim = new(0, 0, 0, 150);
 
     public static MissionHudParts Build(World world, GameController gc, ArtLibrary art, IReadOnlyList<string> speakers, SceneDialogue lines,
@@ -70,6 +71,14 @@ public static class MissionHud
             dot.GameObject.SetActive(false);
             mm.EnemyDots.Add(dot);
         }
+        for (var i = 0; i < Minimap.MaxPickupDots; i++)
+        {
+            var dot = UiBuilder.Image(mapGo, "PickupDot", Vector2.Zero, new Vector2(10, 10), PickupBlue, UiSkin.Handle);
+            dot.GameObject.SetActive(false);
+            mm.PickupDots.Add(dot);
+        }
+        mm.NorthMark = UiBuilder.Text(mapGo, "North", "N", Vector2.Zero, new Vector2(28, 28), 22, TextAlign.Center);
+        mm.NorthMark.Color = UiSkin.MutedText;
         mapGo.SetActive(false);
         gc.Map = mapGo;
         gc.mm = mm;

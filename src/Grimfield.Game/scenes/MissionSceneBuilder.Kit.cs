@@ -152,6 +152,7 @@ public sealed partial class MissionSceneBuilder
         go.Layer = Layers.Pickups;
         go.AddComponent(new BoxCollider { Size = new Vector3(1.1f, 1.2f, 1.1f), Center = new Vector3(0, 0.5f, 0), IsTrigger = true });
         go.AddComponent(new AmmoClip { WeaponNumber = number, pickupSound = SharedArt.Sounds[SoundNames.Pickup] });
+        go.AddComponent(new BlobShadow { Radius = 0.4f, Strength = 0.4f });
         go.SetActive(false);
         return go;
     }
@@ -198,6 +199,8 @@ public sealed partial class MissionSceneBuilder
         var model = go.AddComponent(new EnemyModel { Character = character, BodyKey = bodyKey });
         go.GetComponent<EnemyBrain>()!.Animation = model;
         go.GetComponent<EnemyHealth>()!.RemoveBody = false;
+        // A soft shadow at its feet ties it to the ground.
+        go.AddComponent(new BlobShadow { Radius = stats.Radius * 1.7f, Strength = 0.5f });
         var body = world.Create("Body", go);
         // every fall's body is posed now, not on the frame of the kill
         foreach (var fall in Enum.GetValues<DeathFall>()) _ = EnemyModel.BodyMesh(character, bodyKey, fall);

@@ -212,6 +212,7 @@ public sealed partial class MissionSceneBuilder : SceneBuilder
             label.LocalPosition = new Vector3(0, 0.75f, 0);
             var text = label.AddComponent(new TextLabel3D { Height = 0.22f, Color = UiSkin.Accent });
             var pickup = go.AddComponent(new PickUpItem { ItemName = item.ItemName, Name = text, fullSound = SharedArt.Sounds[Art.Sound.SoundNames.Pickup] });
+            go.AddComponent(new BlobShadow { Radius = 0.35f, Strength = 0.4f, Ground = go.Position.Y - 0.1f });
             scene.Items.Add(pickup);
             AddPickupTrigger(go, pickup);
         }
@@ -242,6 +243,7 @@ public sealed partial class MissionSceneBuilder : SceneBuilder
             fullSound = SharedArt.Sounds[Art.Sound.SoundNames.Pickup],
         });
         AddPickupTrigger(go, pickup);
+        go.AddComponent(new BlobShadow { Radius = 0.35f, Strength = 0.4f });
         return go;
     }
 

@@ -1,16 +1,22 @@
 using System.Numerics;
 using Grimfield.Engine;
 using Grimfield.Engine.Ui;
+using Grimfield.Shooter;
 
 namespace Grimfield.Game.Ui;
 
 /// <summary>
-/// The minimap: a square seen from above, north up, the player's dot in the middle and a dot for every enemy
-/// near enough. It switches between a small and a large size. Dots are made once and reused.
+/// The minimap: a square seen from above that turns with the player, so the way they face is up, with the
+/// player's dot in the middle, a dot for every enemy and every pickup near enough, and a north mark on its rim.
+/// It switches between a small and a large size. Dots are made once and reused.
 /// </summary>
 public sealed class Minimap : Component
 {
     public const int MaxDots = 48;
+    public const int MaxPickupDots = 16;
+
+    /// <summary>Seconds of real time between looks for the pickups lying about (they come and go seldom).</summary>
+    public const float PickupScanSeconds = 0.5f;
 
     public Vector2 SmallSize = new(260, 260);
     public Vector2 LargeSize = new(560, 560);
@@ -18,12 +24,23 @@ public sealed class Minimap : Component
     /// <summary>Metres from the middle to the edge.</summary>
     public float Range = 40f;
 
+    /// <summary>Turn with the player (the way they face is up); false keeps north up.</summary>
+    public bool HeadingUp = true;
+
     public GameObject? Player;
     public UiImage? PlayerDot;
     public readonly List<UiImage> EnemyDots = new();
+    public readonly List<UiImage> PickupDots = new();
+
+    /// <summary>The "N" on the rim, where north lies.</summary>
+    public UiText? NorthMark;
 
     /// <summary>Where the enemies are; the scene keeps it.</summary>
     public Func<int, Vector3?>? EnemyAt;
+
+    private readonly List<IPickUpTarget> _found = new();
+    private readonly List<GameObject> _pickups = new();
+    private float _scanIn;
 
     public bool Large { get; private set; }
 
@@ -33,26 +50,73 @@ public sealed class Minimap : Component
         if (GameObject.GetComponent<RectTransform>() is { } rt) rt.SizeDelta = Large ? LargeSize : SmallSize;
     }
 
+    /// <summary>
+    /// A point in the world as a place on the map, in map units from the middle (-1 to 1 across, +Y down the
+    /// screen): turned so that <paramref name="facing"/> (flat) points up, or north up when it is -Z.
+    /// </summary>
+    public static Vector2 ToMap(Vector3 point, Vector3 centre, Vector3 facing, float range)
+    {
+        var f = new Vector2(facing.X, facing.Z);
+        f = f.LengthSquared() > 1e-8f ? Vector2.Normalize(f) : new Vector2(0, -1);
+        var right = new Vector2(-f.Y, f.X);
+        var rel = new Vector2(point.X - centre.X, point.Z - centre.Z);
+        return new Vector2(Vector2.Dot(rel, right), -Vector2.Dot(rel, f)) / range;
+    }
+
     protected override void LateUpdate()
     {
         if (Player is null || GameObject.GetComponent<RectTransform>() is not { } rt) return;
         var half = rt.SizeDelta * 0.5f;
         var centre = Player.Position;
-        for (var i = 0; i < EnemyDots.Count; i++)
+        var facing = HeadingUp ? Player.Forward : -Vector3.UnitZ;
+        for (var i = 0; i < EnemyDots.Count; i++) Place(EnemyDots[i], EnemyAt?.Invoke(i), centre, facing, half);
+
+        _scanIn -= Time.RealDelta;
+        if (_scanIn <= 0f && PickupDots.Count > 0)
         {
-            var dot = EnemyDots[i];
-            var at = EnemyAt?.Invoke(i);
-            var visible = false;
-            if (at is { } p)
-            {
-                var d = new Vector2(p.X - centre.X, p.Z - centre.Z) / Range;
-                if (MathF.Abs(d.X) <= 1f && MathF.Abs(d.Y) <= 1f)
-                {
-                    visible = true;
-                    if (dot.GameObject.GetComponent<RectTransform>() is { } drt) drt.AnchoredPosition = d * (half - new Vector2(8, 8));
-                }
-            }
-            if (dot.GameObject.ActiveSelf != visible) dot.GameObject.SetActive(visible);
+            _scanIn = PickupScanSeconds;
+            FindPickups();
         }
+        var next = 0;
+        for (var i = 0; i < _pickups.Count && next < PickupDots.Count; i++)
+        {
+            var p = _pickups[i];
+            if (!p.IsAlive || !p.ActiveInHierarchy) continue;
+            if (Place(PickupDots[next], p.Position, centre, facing, half)) next++;
+        }
+        for (; next < PickupDots.Count; next++) Place(PickupDots[next], null, centre, facing, half);
+
+        if (NorthMark?.GameObject.GetComponent<RectTransform>() is { } north)
+        {
+            var n = ToMap(centre - Vector3.UnitZ, centre, facing, 1f);
+            north.AnchoredPosition = n * (MathF.Min(half.X, half.Y) - 16f);
+        }
+    }
+
+    /// <summary>Shows a dot at a world point when it lies on the map, and hides it otherwise; true when shown.</summary>
+    private bool Place(UiImage dot, Vector3? at, Vector3 centre, Vector3 facing, Vector2 half)
+    {
+        var visible = false;
+        if (at is { } p)
+        {
+            var d = ToMap(p, centre, facing, Range);
+            if (MathF.Abs(d.X) <= 1f && MathF.Abs(d.Y) <= 1f)
+            {
+                visible = true;
+                if (dot.GameObject.GetComponent<RectTransform>() is { } drt) drt.AnchoredPosition = d * (half - new Vector2(8, 8));
+            }
+        }
+        if (dot.GameObject.ActiveSelf != visible) dot.GameObject.SetActive(visible);
+        return visible;
+    }
+
+    private void FindPickups()
+    {
+        _found.Clear();
+        World.FindAll(_found);
+        _pickups.Clear();
+        foreach (var f in _found)
+            if (f is Component { GameObject: { ActiveInHierarchy: true } go } && !_pickups.Contains(go)) _pickups.Add(go);
+        _found.Clear();
     }
 }

@@ -53,6 +53,25 @@ public sealed class MissionSceneTests : ServicesTest
         Assert.NotEmpty(scene.Items);
     }
 
+    /// <summary>Every enemy and every pickup, placed or waiting to be dropped, has a soft shadow at its feet.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Every_enemy_and_pickup_casts_a_blob_shadow(bool survival)
+    {
+        Load(2, survival);
+        var things = new List<GameObject>();
+        var enemies = new List<Grimfield.Shooter.EnemyHealth>();
+        World.FindAll(enemies);
+        things.AddRange(enemies.Select(e => e.GameObject));
+        var pickups = new List<Grimfield.Shooter.IPickUpTarget>();
+        World.FindAll(pickups);
+        things.AddRange(pickups.OfType<Component>().Select(p => p.GameObject));
+        Assert.Contains(things, t => t.GetComponent<Grimfield.Shooter.EnemyHealth>() is not null);
+        Assert.Contains(things, t => t.GetComponent<Grimfield.Shooter.IPickUpTarget>() is not null);
+        Assert.All(things, t => Assert.True(t.GetComponent<BlobShadow>() is not null, $"{t.Name} has no shadow"));
+    }
+
     [Fact]
     public void A_scene_loaded_again_gets_the_same_generated_meshes_instead_of_new_ones()
     {

@@ -1,0 +1,67 @@
+using System.Numerics;
+using Grimfield.Engine;
+using Grimfield.Engine.Ui;
+using Grimfield.Game.Ui;
+using Grimfield.Shooter;
+
+namespace Grimfield.Game.Tests.Ui;
+
+/// <summary>The minimap turns with the player, shows enemies and pickups near enough, marks north and changes size.</summary>
+public sealed class MinimapTests
+{
+    private sealed class Loot : Component, IPickUpTarget
+    {
+        public void PickUpItem(GameObject player) { }
+    }
+
+    private const float Frame = 1f / 60f;
+
+    private static Vector2 At(UiImage dot) => dot.GameObject.GetComponent<RectTransform>()!.AnchoredPosition;
+
+    [Fact]
+    public void Dots_turn_with_the_player_and_only_what_is_near_shows()
+    {
+        var world = new World { RethrowErrors = true };
+        var canvas = UiBuilder.Canvas(world, "HUD").GameObject;
+        var map = UiBuilder.Panel(canvas, "Map", Vector2.Zero, new Vector2(260, 260)).GameObject;
+        var mm = map.AddComponent<Minimap>();
+        for (var i = 0; i < 3; i++) mm.EnemyDots.Add(UiBuilder.Image(map, "EnemyDot", Vector2.Zero, new Vector2(12, 12), Rgba.White));
+        for (var i = 0; i < 2; i++) mm.PickupDots.Add(UiBuilder.Image(map, "PickupDot", Vector2.Zero, new Vector2(10, 10), Rgba.White));
+        mm.NorthMark = UiBuilder.Text(map, "North", "N", Vector2.Zero, new Vector2(28, 28));
+
+        // The player faces east (+X).
+        var player = world.Create("Player");
+        player.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 2f);
+        Assert.Equal(1f, player.Forward.X, 3);
+        mm.Player = player;
+        Vector3?[] enemies = [new Vector3(20, 0, 0), new Vector3(-20, 0, 0), new Vector3(0, 0, 300)];
+        mm.EnemyAt = i => enemies[i];
+        var loot = world.Create("Ammo");
+        loot.LocalPosition = new Vector3(0, 0, -20); // north of the player
+        loot.AddComponent<Loot>();
+        world.Step(Frame);
+
+        // Ahead is up (screen Y down), behind is down, far away is not shown.
+        var half = 130f - 8f;
+        Assert.Equal(new Vector2(0, -half / 2), At(mm.EnemyDots[0]));
+        Assert.Equal(new Vector2(0, half / 2), At(mm.EnemyDots[1]));
+        Assert.False(mm.EnemyDots[2].GameObject.ActiveSelf);
+        // North lies to the player's left: the pickup and the north mark are on the left.
+        Assert.True(mm.PickupDots[0].GameObject.ActiveSelf);
+        Assert.Equal(new Vector2(-half / 2, 0), At(mm.PickupDots[0]));
+        Assert.False(mm.PickupDots[1].GameObject.ActiveSelf);
+        Assert.True(mm.NorthMark.GameObject.GetComponent<RectTransform>()!.AnchoredPosition.X < -100f);
+
+        // A pickup taken (hidden) leaves the map; north up puts the enemy ahead on the right.
+        loot.SetActive(false);
+        mm.HeadingUp = false;
+        world.Step(Frame);
+        Assert.False(mm.PickupDots[0].GameObject.ActiveSelf);
+        Assert.Equal(new Vector2(half / 2, 0), At(mm.EnemyDots[0]));
+
+        mm.ToggleSize();
+        world.Step(Frame);
+        Assert.True(mm.Large);
+        Assert.Equal(new Vector2((280f - 8f) / 2, 0), At(mm.EnemyDots[0]));
+    }
+}

@@ -88,11 +88,10 @@ public sealed unsafe class UiFonts : ITextMeasurer, IDisposable
     private static void AddStartingCodePoints(SortedSet<int> wanted)
     {
         for (var c = 0x20; c <= 0x7E; c++) wanted.Add(c);
-        for (var c = 0xA0; c <= 0x24F; c++) wanted.Add(c);
-        for (var c = 0x370; c <= 0x4FF; c++) wanted.Add(c); // Greek and Cyrillic: common in player names
-        // Cyrillic combining signs are wider than a glyph cell and only ever sit on another letter; asked for
-        // when a name uses them, not at every start.
-        for (var c = 0x483; c <= 0x489; c++) wanted.Remove(c);
+        // Latin-1 and Latin Extended-A: the letters of most European names. Greek, Cyrillic and the rarer Latin
+        // letters are asked for when a text first uses them: each glyph costs memory in two large atlases (about
+        // 30 MB for the 600 of them), and a one-off rebuild when such a name first shows is the cheaper trade.
+        for (var c = 0xA0; c <= 0x17F; c++) wanted.Add(c);
         for (var c = 0x2010; c <= 0x203A; c++) wanted.Add(c);
         foreach (var c in new[] { 0x20AC, 0x2122, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2713, 0x2715, 0x25B2, 0x25BC, 0x25CF, 0xFFFD })
             wanted.Add(c);

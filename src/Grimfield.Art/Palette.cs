@@ -71,8 +71,8 @@ public static class Palette
     public static readonly Rgba GunMetal = Hex(0x3A4046);
     public static readonly Rgba GunMetalLight = Hex(0x687078);
     public static readonly Rgba GunEdge = Hex(0x8C949C);
-    public static readonly Rgba GunWood = Hex(0x8A5430);
-    public static readonly Rgba GunWoodLight = Hex(0xA86A3E);
+    public static readonly Rgba GunWood = Hex(0x7A5236);
+    public static readonly Rgba GunWoodLight = Hex(0x9C6C48);
     public static readonly Rgba Polymer = Hex(0x303234);
     public static readonly Rgba PolymerLight = Hex(0x4A4C50);
     public static readonly Rgba Tan = Hex(0x9C8866);

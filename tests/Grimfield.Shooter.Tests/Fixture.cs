@@ -90,12 +90,17 @@ internal sealed class HeldKeys : IInputSource
     public void Release(params Key[] keys) => _down.ExceptWith(keys);
     public void Tap(Key key) => _taps.Add(key);
 
+    /// <summary>One notch of the wheel for the next poll (negative: towards the player).</summary>
+    public float Wheel { get; set; }
+
     public void Poll(InputState input)
     {
         foreach (var k in _was) if (!_down.Contains(k)) input.SetKey(k, false);
         foreach (var k in _down) input.SetKey(k, true);
         foreach (var k in _taps) input.MarkPressed(k);
         _taps.Clear();
+        input.Wheel = Wheel;
+        Wheel = 0;
         _was.Clear();
         _was.UnionWith(_down);
     }

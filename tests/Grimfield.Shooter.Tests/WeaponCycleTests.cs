@@ -115,4 +115,34 @@ public class WeaponCycleTests
         Assert.True(yard.Belt.Select(0));
         Assert.Equal((WeaponState.Ready, 5, 45), (rifle.State, rifle.InMagazine, rifle.Reserve));
     }
+    /// <summary>Number keys pick a slot, the wheel steps round; weapons not carried are passed over.</summary>
+    [Fact]
+    public void Number_keys_and_the_wheel_switch_between_carried_weapons_only()
+    {
+        var yard = new Yard();
+        var keys = new HeldKeys();
+        yard.World.InputSource = keys;
+        yard.AddPlayer(new System.Numerics.Vector3(0, 0, 0));
+        var pistol = yard.AddWeapon(yard.Content.Weapon(0) with { DrawSeconds = 0 });
+        var rifle = yard.AddWeapon(yard.Content.Weapon(1) with { DrawSeconds = 0 }, have: false);
+        var shotgun = yard.AddWeapon(yard.Content.Weapon(4) with { DrawSeconds = 0 });
+        yard.Run(0.1f);
+        var belt = yard.Belt!;
+        Assert.Same(pistol, belt.Current);
+
+        keys.Tap(Grimfield.Engine.Key.D3);
+        yard.Run(0.1f);
+        Assert.Same(shotgun, belt.Current);
+        Assert.Equal(WeaponState.Holstered, pistol.State);
+        keys.Tap(Grimfield.Engine.Key.D2); // the rifle is not carried: nothing changes
+        yard.Run(0.1f);
+        Assert.Same(shotgun, belt.Current);
+        keys.Wheel = -1; // next, round past the end and over the rifle's empty slot
+        yard.Run(0.1f);
+        Assert.Same(pistol, belt.Current);
+        keys.Wheel = 1; // previous: back round to the shotgun
+        yard.Run(0.1f);
+        Assert.Same(shotgun, belt.Current);
+        _ = rifle;
+    }
 }

@@ -134,26 +134,26 @@ public static class CharacterGenerator
             case Top.Bare:
                 // the rags of a shirt at the waist and a gash across the ribs
                 b.Limb(w[Spine] - new Vector3(0, 0.05f * s, 0), w[Spine] + new Vector3(0, 0.12f * s, 0), k.TorsoWidth * k.Belly * 1.05f * s, k.TorsoWidth * 1.1f * s, 6, k.Shirt, k.TorsoDepth / k.TorsoWidth * 1.25f);
-                front.Panel(b, w[Spine].X + 0.04f * s, 0.55f, 0.14f * s, 0.035f * s, Blood, -30);
+                front.Panel(b, w[Spine].X + 0.04f * s, 0.55f, 0.14f * s, 0.035f * s, Blood, -30, 1);
                 break;
             case Top.OpenShirt:
                 // an open jacket or shirt, the chest and belly showing down the front
                 front.Panel(b, 0, 0.48f, k.TorsoWidth * 0.55f * s, 0.5f * s, k.Skin, 0);
                 foreach (var side in new[] { -1f, 1f })
-                    front.Panel(b, side * k.TorsoWidth * 0.32f * s, 0.62f, 0.03f * s, 0.3f * s, Darker(k.Shirt), side * 8); // lapels
+                    front.Panel(b, side * k.TorsoWidth * 0.32f * s, 0.62f, 0.03f * s, 0.3f * s, Darker(k.Shirt), side * 8, 1); // lapels
                 break;
             default:
                 // torn hem flaps, a tear showing skin, and a bare neckline on a vest
                 for (var i = 0; i < 4; i++)
                 {
                     var x = (-0.09f + i * 0.06f) * s * (k.TorsoWidth / 0.16f);
-                    b.Box(w[Spine] + new Vector3(x, -0.08f * s, k.TorsoDepth * 0.95f * s), new Vector3(0.05f, 0.09f + rng.Range(0, 0.06f), 0.02f) * s, k.Shirt, 0, 0, rng.Range(-20f, 20f));
+                    b.Box(w[Spine] + new Vector3(x, -0.08f * s, k.TorsoDepth * 0.95f * s), new Vector3(0.05f, 0.09f + rng.Range(0, 0.06f), 0.02f + (i % 2) * 0.006f) * s, k.Shirt, 0, 0, rng.Range(-20f, 20f)); // alternate flaps stand out, so overlapping ones do not fight
                 }
                 front.Panel(b, 0.05f * s, 0.45f, 0.07f * s, 0.12f * s, k.Skin, 25);
-                if (o.Top == Top.Vest) front.Panel(b, 0, 0.93f, k.TorsoWidth * 0.8f * s, 0.08f * s, k.Skin, 0);
+                if (o.Top == Top.Vest) front.Panel(b, 0, 0.93f, k.TorsoWidth * 0.8f * s, 0.08f * s, k.Skin, 0, 1);
                 break;
         }
-        front.Panel(b, -0.06f * s, 0.7f, 0.08f * s, 0.1f * s, BloodDark, -15);
+        front.Panel(b, -0.06f * s, 0.7f, 0.08f * s, 0.1f * s, BloodDark, -15, 2);
 
         b.Joint = Neck;
         b.Limb(w[Neck] - new Vector3(0, 0.04f * s, 0), w[Head] + new Vector3(0, 0.03f * s, 0), 0.05f * s * (brute ? 2.2f : 1f), 0.045f * s * (brute ? 1.6f : 1f), 6, k.Skin);
@@ -259,7 +259,7 @@ public static class CharacterGenerator
                 break;
             default:
                 // the crown a shade under the face, so the bald head does not read as a helmet; the bruise takes the outfit's colour
-                b.Ellipsoid(c + new Vector3(0, 0.02f, -0.012f) * r, new Vector3(0.103f, 0.112f, 0.113f) * r, Shade(skin, 0.92f), 8, 6);
+                b.Ellipsoid(c + new Vector3(0, 0.02f, -0.012f) * r, new Vector3(0.105f, 0.112f, 0.115f) * r, Shade(skin, 0.92f), 8, 6);
                 b.Box(c + new Vector3(-0.035f, 0.116f, 0.02f) * r, new Vector3(0.045f, 0.016f, 0.03f) * r, BloodDark, 25, 0, -15); // scalp wound
                 b.Box(c + new Vector3(0.045f, 0.1f, -0.04f) * r, new Vector3(0.05f, 0.024f, 0.06f) * r, o.HeadColor, -20, 0, 30); // bruise
                 break;
@@ -291,14 +291,15 @@ public static class CharacterGenerator
     /// <summary>The front face of the torso frustum: a plane from the waist to the shoulders that panels sit on.</summary>
     private readonly record struct TorsoFront(float Bottom, float Top, float FrontBottom, float FrontTop)
     {
-        /// <summary>A thin panel at height fraction t (0 waist, 1 shoulders), tilted with the chest.</summary>
-        public void Panel(MeshBuilder b, float x, float t, float width, float height, Rgba color, float rollDegrees)
+        /// <summary>A thin panel at height fraction t (0 waist, 1 shoulders), tilted with the chest; a higher
+        /// <paramref name="layer"/> stands further out, so a panel laid over another never shares its face.</summary>
+        public void Panel(MeshBuilder b, float x, float t, float width, float height, Rgba color, float rollDegrees, int layer = 0)
         {
             var y = Bottom + (Top - Bottom) * t;
             var z = FrontBottom + (FrontTop - FrontBottom) * t;
             var lean = MathF.Atan2(FrontTop - FrontBottom, Top - Bottom) * 180 / MathF.PI;
             b.Push(Matrix4x4.CreateRotationX(MeshBuilder.Rad(lean)) * Matrix4x4.CreateTranslation(x, y, z));
-            b.Box(Vector3.Zero, new Vector3(width, height, 0.024f), color, 0, 0, rollDegrees);
+            b.Box(Vector3.Zero, new Vector3(width, height, 0.024f + layer * 0.006f), color, 0, 0, rollDegrees);
             b.Pop();
         }
     }

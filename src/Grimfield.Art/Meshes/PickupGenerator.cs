@@ -121,7 +121,7 @@ public static class PickupGenerator
             case MedicKit:
                 b.Box(new(0, 0.09f, 0), new(0.36f, 0.18f, 0.12f), Hex(0xE6E2DA));
                 b.Box(new(0, 0.09f, 0.062f), new(0.12f, 0.035f, 0.01f), Hex(0xA8302A));
-                b.Box(new(0, 0.09f, 0.062f), new(0.035f, 0.12f, 0.01f), Hex(0xA8302A));
+                b.Box(new(0, 0.09f, 0.062f), new(0.035f, 0.12f, 0.012f), Hex(0xA8302A)); // proud of the cross bar
                 b.Box(new(0, 0.19f, 0), new(0.12f, 0.02f, 0.03f), GunMetal); // handle
                 b.Box(new(0, 0.18f, 0), new(0.37f, 0.012f, 0.125f), Hex(0xB8B4AC)); // lid seam
                 break;
@@ -166,8 +166,8 @@ public static class PickupGenerator
                     b.Limb(new(0.1f, 0.024f, z), new(0.125f, 0.024f, z), 0.008f, 0.003f, 6, Brass);
                 }
                 // a narrow label band across both, so the two magazines and their ribs still show either side of it
-                b.Box(new(-0.03f, 0.0375f, 0), new(0.045f, 0.003f, 0.136f), LabelBlue);
-                b.Box(new(-0.03f, 0.039f, 0), new(0.012f, 0.002f, 0.06f), DarkGap);
+                b.Box(new(-0.03f, 0.0385f, 0), new(0.045f, 0.003f, 0.136f), LabelBlue);
+                b.Box(new(-0.03f, 0.0405f, 0), new(0.012f, 0.002f, 0.06f), DarkGap);
                 break;
             case "MP5":
                 // one curved submachine gun magazine on its side beside a small box of rounds

@@ -69,7 +69,7 @@ public static class PropGenerator
         b.Box(new(0, 4.5f, 5.4f), new(3.2f, 9, 3.2f), Hex(0xBDB09A)); // tower
         b.Frustum(new(0, 9, 5.4f), 2.5f, 2.5f, 5f, 0, 4, Hex(0x4E4A48), 45);
         b.Box(new(0, 15.0f, 5.4f), new(0.14f, 1.4f, 0.14f), GunMetal);
-        b.Box(new(0, 15.2f, 5.4f), new(0.8f, 0.14f, 0.14f), GunMetal);
+        b.Box(new(0, 15.2f, 5.4f), new(0.8f, 0.14f, 0.16f), GunMetal); // a shade deeper than the upright, so their faces do not fight
         b.Box(new(0, 1.4f, 7.0f), new(1.4f, 2.8f, 0.1f), FarmWood);
         b.Box(new(0, 6.8f, 7.0f), new(1.0f, 1.4f, 0.08f), DarkGap);
         for (var z = -5f; z <= 2.6f; z += 2.4f)
@@ -232,7 +232,7 @@ public static class PropGenerator
     {
         b.Box(new(0, 0.3f, 0), new(12.4f, 0.6f, 8.4f), Rock);
         b.Box(new(0, 2.1f, 0), new(12, 3.0f, 8), LogWood);
-        b.Box(new(0, 4.9f, 0), new(7, 2.6f, 7.6f), Hex(0x6E5038));
+        b.Box(new(0, 4.92f, 0), new(7, 2.56f, 7.6f), Hex(0x6E5038)); // starts inside the lower roof, not on its underside
         b.Push(Matrix4x4.CreateRotationY(MathF.PI / 2));
         b.Gable(new(0, 3.6f, 0), 9.2f, 13.2f, 1.6f, PineDark, LogWood);
         b.Gable(new(0, 6.2f, 0), 8.4f, 7.6f, 2.2f, PineDark, LogWood);
@@ -312,7 +312,7 @@ public static class PropGenerator
         b.Box(new(-2.6f, 1.98f, 2.92f), new(2.8f, 3.2f, 0.4f), Brick);
         b.Box(new(2.8f, 1.18f, 2.92f), new(2.4f, 1.6f, 0.4f), Brick);
         Window(b, new(-2.6f, 2.1f, 3.14f), Steel);
-        b.Box(new(0, 3.2f, -0.6f), new(8, 0.25f, 5), Concrete, 0, 0, -8); // sagging floor slab
+        b.Box(new(0, 3.2f, -0.6f), new(8, 0.25f, 4.96f), Concrete, 0, 0, -8); // sagging floor slab, its back edge inside the wall
         for (var i = 0; i < 12; i++)
             b.Box(new(b.Random.Range(-3f, 3.5f), 0.5f, b.Random.Range(-2f, 4f)), new Vector3(0.6f, 0.35f, 0.5f) * b.Random.Range(0.6f, 1.4f),
                 i % 3 == 0 ? Rubble : Brick, b.Random.Range(0, 90f), b.Random.Range(-20f, 20f));
@@ -327,7 +327,7 @@ public static class PropGenerator
         Pane(b, new(-1.2f, 1.5f, 2.58f), new(1.8f, 2.0f, 0.06f), DarkGap, 0, 0, 12); // smashed pane
         Pane(b, new(0, 3.2f, 2.6f), new(6.4f, 0.8f, 0.2f), Rust); // sign board
         Pane(b, new(0, 3.2f, 2.72f), new(4.6f, 0.4f, 0.04f), Hex(0xB8AA88));
-        Pane(b, new(0, 2.8f, 3.4f), new(6.4f, 0.08f, 1.6f), Hex(0x6A3A2E), 0, 14, 0); // awning
+        Pane(b, new(0, 2.8f, 3.4f), new(6.5f, 0.08f, 1.6f), Hex(0x6A3A2E), 0, 14, 0); // awning, wider than the sign board
         foreach (var x in new[] { -2.2f, 0f, 2.2f }) Pane(b, new(x, 5.2f, 2.52f), new(1.2f, 1.4f, 0.06f), Glass);
         b.Box(new(2.9f, 0.4f, 3.6f), new(0.8f, 0.8f, 0.8f), Steel, 20);
     }
@@ -353,7 +353,7 @@ public static class PropGenerator
         b.Box(new(0, 11.5f, 4.2f), new(2.4f, 2.2f, 0.15f), Hex(0xE8E4DC));
         foreach (var x in new[] { -0.9f, 0.9f }) b.Box(new(x, 10.9f, 4.0f), new(0.12f, 1.0f, 0.12f), Steel);
         b.Box(new(0, 11.5f, 4.29f), new(1.6f, 0.5f, 0.04f), Hex(0xB03030));
-        b.Box(new(0, 11.5f, 4.29f), new(0.5f, 1.6f, 0.04f), Hex(0xB03030));
+        b.Box(new(0, 11.5f, 4.3f), new(0.5f, 1.6f, 0.05f), Hex(0xB03030)); // proud of the cross bar, so their faces do not fight
         b.Box(new(5, 10.9f, -1), new(2, 1.4f, 2), Steel);
     }
 
@@ -370,7 +370,7 @@ public static class PropGenerator
             foreach (var z in new[] { -5f, -3.4f, -1.8f, 3.0f, 4.5f }) b.Box(new(1.43f * side, 2.2f, z), new(0.04f, 2.4f, 0.12f), Hex(0x6A3A22));
         }
         b.Box(new(0, 2.2f, 6.02f), new(0.1f, 2.4f, 0.04f), Hex(0x6A3A22)); // end post
-        b.Box(new(0, 0.75f, 0), new(2.2f, 0.3f, 11.6f), GunMetal);
+        b.Box(new(0, 0.75f, 0), new(2.1f, 0.3f, 11.6f), GunMetal); // narrower than the wheels' outer faces
         foreach (var z in new[] { -4.2f, -3f, 3f, 4.2f })
             foreach (var x in new[] { -1.0f, 1.0f })
             {
@@ -427,7 +427,7 @@ public static class PropGenerator
         b.Pop();
         b.Pop();
         // glass and a wheel trim on the ground
-        for (var i = 0; i < 4; i++) Pane(b, new(b.Random.Range(-1.4f, 1.4f), 0.01f, b.Random.Range(1.8f, 2.8f)), new(0.14f, 0.02f, 0.1f), Glass, b.Random.Range(0, 90f));
+        for (var i = 0; i < 4; i++) Pane(b, new(b.Random.Range(-1.4f, 1.4f), 0.01f, b.Random.Range(1.8f, 2.8f)), new(0.14f, 0.02f + i * 0.004f, 0.1f), Glass, b.Random.Range(0, 90f));
         b.Frustum(new(1.5f, 0, 1.6f), 0.2f, 0.2f, 0.03f, 1, 8, GunMetalLight);
     }
 
@@ -461,7 +461,8 @@ public static class PropGenerator
             b.Box(new(0, 0.5f, 0.51f * s), new(1.02f, 0.12f, 0.04f), FarmWood, 0, 0, 45);
             b.Box(new(0.51f * s, 0.5f, 0), new(0.04f, 0.12f, 1.02f), FarmWood, 0, 45, 0);
         }
-        foreach (var y in new[] { 0.06f, 0.94f }) b.Box(new(0, y, 0), new(1.04f, 0.12f, 1.04f), FarmWood);
+        // the bands stand a little proud of the box's top and bottom, so no face lies in the box's own plane
+        foreach (var y in new[] { 0.055f, 0.945f }) b.Box(new(0, y, 0), new(1.04f, 0.12f, 1.04f), FarmWood);
     }
 
     private static void ExplosiveBarrel(MeshBuilder b)
@@ -521,13 +522,13 @@ public static class PropGenerator
         // a clump of flat blades that splay out from the root and bend over at the tips
         for (var i = 0; i < 16; i++)
         {
-            var a = MathF.Tau * i / 16 + b.Random.Range(-0.25f, 0.25f);
+            var a = MathF.Tau * i / 16 + b.Random.Range(-0.15f, 0.15f); // jittered, but never into the next blade's plane
             var dir = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
             var h = b.Random.Range(0.16f, 0.32f) * (i % 2 == 0 ? 1f : 0.75f);
             var mid = dir * (0.03f + h * 0.25f) + new Vector3(0, h * 0.75f, 0);
             var tip = dir * (0.08f + h * 0.6f) + new Vector3(0, h * (0.6f + b.Random.Range(0, 0.3f)), 0); // bent over
             var color = i % 3 == 0 ? Hex(0x98A04C) : i % 3 == 1 ? Hex(0x7A9440) : Hex(0x6A8436);
-            b.Limb(dir * 0.01f, mid, 0.014f, 0.01f, 3, color, 0.35f);
+            b.Limb(dir * (0.008f + (i % 3) * 0.005f), mid, 0.014f, 0.01f, 3, color, 0.35f); // roots spread, so neighbouring blades never share a face
             b.Limb(mid, tip, 0.01f, 0.0015f, 3, color, 0.35f);
         }
     }

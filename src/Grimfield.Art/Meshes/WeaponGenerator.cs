@@ -72,8 +72,8 @@ public static class WeaponGenerator
         {
             var y = 0.027f - i * 0.019f;
             var tone = i % 2 == 0 ? GloveLeather : Hex(0x524638);
-            b.Box(new(r * 0.5f + 0.004f, y, r + t * 0.5f), new(r * 1.1f + t, 0.0165f, t), GloveSeam); // knuckle segment
-            b.Box(new(-r * 0.35f, y, r + t * 0.45f), new(r * 1.05f, 0.0165f, t * 0.95f), tone); // middle segment
+            b.Box(new(r * 0.5f + 0.004f, y, r + t * 0.5f), new(r * 1.1f + t, 0.018f, t), GloveSeam); // knuckle segment, a touch fuller than the next
+            b.Box(new(-r * 0.35f, y, r + t * 0.5f), new(r * 1.05f, 0.0165f, t * 0.85f), tone); // middle segment, inside the knuckle's faces
             b.Box(new(-r - t * 0.45f, y, r * 0.25f), new(t * 0.95f, 0.016f, r * 1.3f), tone); // fingertip curled back
         }
         b.Limb(new(-r * 0.3f, 0.036f, -r - 0.012f), new(-r - 0.008f, 0.042f, r * 0.5f), 0.011f, 0.009f, 5, GloveLeather); // thumb over the far side
@@ -116,7 +116,7 @@ public static class WeaponGenerator
         b.Box(new(0, -0.076f, -0.022f), new(0.033f, 0.008f, 0.058f), GunMetal); // magazine base
         b.Extrude([new(0.012f, 0.038f), new(0.056f, 0.038f), new(0.05f, 0.008f), new(0.014f, 0.01f)], 0.012f, Polymer); // trigger guard
         b.Box(new(0, 0.026f, 0.026f), new(0.006f, 0.018f, 0.006f), GunMetal, 0, -12, 0); // trigger
-        b.Box(new(0, 0.094f, 0.15f), new(0.006f, 0.01f, 0.008f), GunMetal); // front sight
+        b.Box(new(0, 0.0945f, 0.15f), new(0.006f, 0.01f, 0.008f), GunMetal); // front sight
         b.Box(new(0, 0.095f, -0.03f), new(0.026f, 0.01f, 0.01f), GunMetal); // rear sight
         b.Box(new(0, 0.082f, -0.046f), new(0.012f, 0.016f, 0.008f), GunMetal, 0, 20, 0); // hammer spur
         b.Limb(new(0, 0.074f, 0.165f), new(0, 0.074f, 0.178f), 0.007f, 0.007f, 6, DarkGap);
@@ -149,7 +149,7 @@ public static class WeaponGenerator
         b.Box(new(0, 0.06f, -0.3f), new(0.047f, 0.07f, 0.03f), Polymer); // butt pad
         b.Limb(new(0, 0.085f, -0.3f), new(0, 0.085f, -0.08f), 0.015f, 0.015f, 8, GunMetal); // buffer tube
         b.Box(new(0, 0.075f, 0.06f), new(0.05f, 0.07f, 0.3f), Hex(0x4A4E50)); // receiver
-        b.Box(new(0, 0.049f, 0.06f), new(0.052f, 0.018f, 0.28f), Hex(0x3E4244)); // lower receiver
+        b.Box(new(0, 0.048f, 0.06f), new(0.052f, 0.018f, 0.28f), Hex(0x3E4244)); // lower receiver, its underside just below the upper's
         b.Box(new(-0.0255f, 0.085f, 0.03f), new(0.002f, 0.016f, 0.05f), DarkGap); // ejection port, on the right
         b.Box(new(-0.028f, 0.075f, -0.04f), new(0.008f, 0.012f, 0.016f), GunMetalLight); // forward assist
         b.Box(new(0, 0.118f, 0.14f), new(0.026f, 0.016f, 0.5f), GunMetal); // top rail

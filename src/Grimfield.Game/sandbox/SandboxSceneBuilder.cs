@@ -17,6 +17,9 @@ public sealed class SandboxSceneBuilder : SceneBuilder
 {
     private static readonly string[] Kinds = ["walker", "runner", "brute", "wolf", "bear"];
 
+    /// <summary>Metres round the player's start kept free of ground cover.</summary>
+    private const float StartClearing = 4f;
+
     private ArtLibrary? _art;
     private SoundLibrary? _sounds;
     private ShooterContent? _content;
@@ -70,7 +73,12 @@ public sealed class SandboxSceneBuilder : SceneBuilder
         var terrain = art.Terrain(Setting.Farmland);
         BuildGround(world, terrain, art.SurfaceOf(terrain.Mesh.Name));
         var props = BuildProps(world, art, terrain);
-        world.Create("Scatter").AddComponent(new GroundScatter { Set = art.Scatter(Setting.Farmland), Meshes = art.Mesh, Keep = GroundScatter.OutsideOf(props), CacheKey = "sandbox" });
+        var start = new Vector3(0, 0, 22);
+        start.Y = terrain.HeightAt(start.X, start.Z) + 0.05f;
+        // Nothing grows where the player first stands, so the yard opens on a clear view.
+        var outside = GroundScatter.OutsideOf(props);
+        bool Keep(Vector3 p) => outside(p) && new Vector2(p.X - start.X, p.Z - start.Z).LengthSquared() > StartClearing * StartClearing;
+        world.Create("Scatter").AddComponent(new GroundScatter { Set = art.Scatter(Setting.Farmland), Meshes = art.Mesh, Keep = Keep, CacheKey = "sandbox" });
         // Enemies find their way round the buildings on a walk grid of the yard's middle.
         world.Navigation.Build(new Grimfield.Engine.Navigation.NavGridSettings
         {
@@ -79,8 +87,6 @@ public sealed class SandboxSceneBuilder : SceneBuilder
         });
         ShooterFx.Of(world).Prepare();
 
-        var start = new Vector3(0, 0, 22);
-        start.Y = terrain.HeightAt(start.X, start.Z) + 0.05f;
         if (StaticOnly)
         {
             var eye = world.Create("Eye");

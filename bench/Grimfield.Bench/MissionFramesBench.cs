@@ -76,10 +76,67 @@ public sealed class MissionFramesBench : IBench
         var peak = Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0);
         var frames = marks.Frames();
         var bare = BareStatic(level, survival, marks.Eye, out var bareCpu);
+        var drawn = DrawnByTheGame(level, survival, marks.Eye, marks.FieldOfView, out var drawnCpu);
         Row(output, survival ? "survival level 5, 10 enemies alive" : "story level 15, autoplay", frames, Median(bare), marks.BytesPerFrame, peak,
             marks.CpuPerFrame, (survival ? $"alive {marks.Alive}" : $"kills {bot?.Report.Kills ?? GameController._instance?.Enemieskilled ?? 0}")
             + string.Create(CultureInfo.InvariantCulture, $", {marks.Draws / (double)Measured:F0} draws and {marks.Triangles / (double)Measured:F0} triangles a frame"));
         Row(output, "  bare loop: the same static geometry", bare, Median(bare), 0, peak, bareCpu, "");
+        Row(output, "  the same, lit, fogged and skied by the game", drawn, Median(bare), 0, peak, drawnCpu,
+            string.Create(CultureInfo.InvariantCulture, $"the mission is {Median(frames) / Median(drawn):F2} times this"));
+    }
+
+    /// <summary>
+    /// The stage's static renderers, lights and look drawn through the game's own window and renderer from where the
+    /// player stood, with nothing else in the world: what the mission's logic, characters, effects, held weapon and
+    /// HUD add to drawing the stage itself (the test yard's bench compares the same way).
+    /// </summary>
+    private static double[] DrawnByTheGame(int level, bool survival, Matrix4x4 eye, float fieldOfView, out double cpuPerFrame)
+    {
+        var source = new World();
+        MissionLaunch.Apply(source.Prefs, level, survival, 2);
+        var builder = new MissionSceneBuilder(MissionLaunch.SceneFor(level), source.Resources);
+        builder.Prepare(new Progress<float>());
+        builder.Build(source);
+        source.Step(1 / 60f);
+        var scene = RenderScene.Of(source);
+
+        var world = new World();
+        foreach (var r in scene.Renderers)
+        {
+            if (!r.Static || r.Mesh is null || !r.GameObject.ActiveInHierarchy) continue;
+            var go = world.Create(r.GameObject.Name);
+            Place(go, r.GameObject.WorldMatrix);
+            go.AddComponent(new MeshRenderer { Mesh = r.Mesh, Tint = r.Tint, Texture = r.Texture }).Static = true;
+        }
+        foreach (var l in scene.Lights)
+        {
+            if (!l.GameObject.ActiveInHierarchy) continue;
+            var go = world.Create("light");
+            Place(go, l.GameObject.WorldMatrix);
+            go.AddComponent(new Light { Kind = l.Kind, Color = l.Color, Intensity = l.Intensity, Range = l.Range });
+        }
+        world.Create("look").AddComponent(new SceneLook { Settings = scene.Look });
+        var camera = world.Create("eye");
+        Place(camera, eye);
+        camera.AddComponent(new Camera { FieldOfView = fieldOfView });
+        var marks = world.Create("marks").AddComponent(new Marks());
+        using (var host = new RaylibHost(world, new HostOptions
+        {
+            Width = Width, Height = Height, VSync = false, LimitFrames = false, MaxFrames = WarmUp + Measured + 2,
+        }))
+        {
+            host.Run();
+        }
+        cpuPerFrame = marks.CpuPerFrame;
+        return marks.Frames();
+    }
+
+    private static void Place(GameObject go, Matrix4x4 m)
+    {
+        Matrix4x4.Decompose(m, out var scale, out var rotation, out var position);
+        go.Position = position;
+        go.Rotation = rotation;
+        go.LocalScale = scale;
     }
 
     private static double Median(double[] f)
@@ -156,6 +213,7 @@ public sealed class MissionFramesBench : IBench
         public bool Survival;
         public Matrix4x4 Eye;
         public int Alive;
+        public float FieldOfView = 70f;
         public Func<(int Draws, int Triangles)>? Drawn;
         public long Draws, Triangles;
 
@@ -186,7 +244,11 @@ public sealed class MissionFramesBench : IBench
                 _allocatedAtEnd = GC.GetAllocatedBytesForCurrentThread();
                 _cpuAtEnd = Process.GetCurrentProcess().TotalProcessorTime;
                 Alive = GameController._instance?.totalActiveZombie ?? 0;
-                if (RenderScene.Of(World).ActiveCamera is { } cam) Eye = cam.GameObject.WorldMatrix;
+                if (RenderScene.Of(World).ActiveCamera is { } cam)
+                {
+                    Eye = cam.GameObject.WorldMatrix;
+                    FieldOfView = cam.FieldOfView;
+                }
             }
             if (_next > WarmUp && _next <= WarmUp + Measured && Drawn?.Invoke() is var (draws, triangles))
             {

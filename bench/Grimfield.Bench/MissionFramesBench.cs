@@ -62,9 +62,10 @@ public sealed class MissionFramesBench : IBench
         GameScenes.Register(world);
         var bot = survival ? null : AutoplayBot.Attach(world, 1, quitAfterMission: false);
         MissionLaunch.Start(world, level, survival, weapon: 2);
-        var marks = world.Create("marks").AddComponent(new Marks { Survival = survival });
+        RaylibHost? host = null;
+        var marks = world.Create("marks").AddComponent(new Marks { Survival = survival, Drawn = () => host?.Renderer is { } r ? (r.DrawCalls, r.Triangles) : (0, 0) });
         world.KeepAcrossScenes(marks.GameObject);
-        using (var host = new RaylibHost(world, new HostOptions
+        using (host = new RaylibHost(world, new HostOptions
         {
             Width = Width, Height = Height, VSync = false, LimitFrames = false, MaxFrames = WarmUp + Measured + 2,
         }, () => [new UiLayer()]))
@@ -76,7 +77,8 @@ public sealed class MissionFramesBench : IBench
         var frames = marks.Frames();
         var bare = BareStatic(level, survival, marks.Eye, out var bareCpu);
         Row(output, survival ? "survival level 5, 10 enemies alive" : "story level 15, autoplay", frames, Median(bare), marks.BytesPerFrame, peak,
-            marks.CpuPerFrame, survival ? $"alive {marks.Alive}" : $"kills {bot?.Report.Kills ?? GameController._instance?.Enemieskilled ?? 0}");
+            marks.CpuPerFrame, (survival ? $"alive {marks.Alive}" : $"kills {bot?.Report.Kills ?? GameController._instance?.Enemieskilled ?? 0}")
+            + string.Create(CultureInfo.InvariantCulture, $", {marks.Draws / (double)Measured:F0} draws and {marks.Triangles / (double)Measured:F0} triangles a frame"));
         Row(output, "  bare loop: the same static geometry", bare, Median(bare), 0, peak, bareCpu, "");
     }
 
@@ -154,6 +156,8 @@ public sealed class MissionFramesBench : IBench
         public bool Survival;
         public Matrix4x4 Eye;
         public int Alive;
+        public Func<(int Draws, int Triangles)>? Drawn;
+        public long Draws, Triangles;
 
         public double BytesPerFrame => (_allocatedAtEnd - _allocatedAtStart) / (double)Measured;
         public double CpuPerFrame => (_cpuAtEnd - _cpuAtStart).TotalMilliseconds / Measured;
@@ -183,6 +187,12 @@ public sealed class MissionFramesBench : IBench
                 _cpuAtEnd = Process.GetCurrentProcess().TotalProcessorTime;
                 Alive = GameController._instance?.totalActiveZombie ?? 0;
                 if (RenderScene.Of(World).ActiveCamera is { } cam) Eye = cam.GameObject.WorldMatrix;
+            }
+            if (_next > WarmUp && _next <= WarmUp + Measured && Drawn?.Invoke() is var (draws, triangles))
+            {
+                // What the previous frame drew: the renderer has not drawn this one yet.
+                Draws += draws;
+                Triangles += triangles;
             }
             if (_next < _stamps.Length) _stamps[_next++] = Stopwatch.GetTimestamp();
         }

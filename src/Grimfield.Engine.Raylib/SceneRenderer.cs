@@ -53,6 +53,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draws made in the last frame (for the frame-rate figure and the budget).</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>Triangles sent in the last frame's mesh draws (a software renderer sets up every one of them).</summary>
+    public int Triangles { get; private set; }
+
     public TextureCache Textures => _textures;
 
     private static int Loc(Shader s, string name) => Raylib_cs.Raylib.GetShaderLocation(s, name);
@@ -82,6 +85,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var scene = RenderScene.Of(world);
         var look = scene.Look;
         DrawCalls = 0;
+        Triangles = 0;
         Preload(scene);
         SetLighting(_plainProgram, world, scene, look, cam.Position);
         _worldPoints = SetLighting(_litProgram, world, scene, look, cam.Position);
@@ -305,6 +309,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             left -= chunk.TriangleCount;
             Raylib_cs.Raylib.DrawMesh(chunk, material, m);
             DrawCalls++;
+            Triangles += chunk.TriangleCount;
         }
     }
 

@@ -156,6 +156,8 @@ public sealed class SandboxHud : Component
         _scope.Color = new Rgba(0, 0, 0, scoped ? (byte)70 : (byte)0);
         _scope.Enabled = scoped;
         _health.FillAmount = Math.Clamp(Player.HitPoints / MathF.Max(1f, Player.StartHitPoints), 0f, 1f);
+        // The guns are holstered in death: their counts go with them.
+        _ammo.Enabled = _weapon.Enabled = !Player.IsDead;
         if (w != _shownWeapon)
         {
             _shownWeapon = w;

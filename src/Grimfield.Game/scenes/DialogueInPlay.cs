@@ -51,6 +51,10 @@ public sealed class DialogueInPlay : Component
         }
         if (!inPlay) return;
 
+        // In play Space jumps and the pad's A button too: a box button left focused from before Start would take
+        // those presses as clicks, so it lets go; Enter and Backspace stand in for the buttons.
+        if (_events?.Focused is { } focused && Inside(focused.GameObject)) _events.Focus(null);
+
         var keys = World.Input;
         if (keys.WasPressed(Key.Backspace))
         {
@@ -58,9 +62,14 @@ public sealed class DialogueInPlay : Component
             return;
         }
         _shown += Time.Delta;
-        // With one of the box's own buttons focused, the UI already presses it on Enter.
-        var enter = keys.WasPressed(Key.Enter) && _events?.Focused?.GameObject.Parent != Box.GameObject;
-        if (enter || _shown >= ReadingTime(CurrentLine())) Dialogue.Next();
+        if (keys.WasPressed(Key.Enter) || _shown >= ReadingTime(CurrentLine())) Dialogue.Next();
+    }
+
+    private bool Inside(GameObject go)
+    {
+        for (var at = go.Parent; at is not null; at = at.Parent)
+            if (at == Box.GameObject) return true;
+        return false;
     }
 
     public static float ReadingTime(string line) => ReadSeconds + ReadSecondsPerCharacter * line.Length;

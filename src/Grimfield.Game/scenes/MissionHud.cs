@@ -124,8 +124,10 @@ public static class MissionHud
         x -= 130;
         var bagButton = IconButton(controls, "BackpackButton", Hud("backpack"), new Vector2(x, -30), null, "B");
         var mapButton = IconButton(controls, "MapButton", Hud("map"), new Vector2(-30, 310), gc.mapToggle, "M", new Vector2(1, 0));
-        IconButton(controls, "PauseButton", Hud("pause"), new Vector2(-160, 310), gc.Pause, "Esc", new Vector2(1, 0));
-        _ = mapButton;
+        var pauseButton = IconButton(controls, "PauseButton", Hud("pause"), new Vector2(-160, 310), gc.Pause, "Esc", new Vector2(1, 0));
+        // The buttons under the map step down out of its way while it is large.
+        mm.BelowMap.Add(mapButton.GameObject.GetComponent<RectTransform>()!);
+        mm.BelowMap.Add(pauseButton.GameObject.GetComponent<RectTransform>()!);
 
         // ---- backpack panel (opened from the play controls) ----
         var bagPanel = UiBuilder.Panel(controls, "BackpackPanel", new Vector2(0, -200), new Vector2(820, 470), new Vector2(0.5f, 1)).GameObject;

@@ -112,12 +112,12 @@ public sealed partial class MissionSceneBuilder
 
         for (var n = 0; n < stats.Weapons.Count; n++)
         {
-            var w = AddWeapon(world, head, weaponCam, player, stats.Weapons[n], art);
+            var w = AddWeapon(world, head, weaponCam, player, stats.Weapons[n], stats.Melee, art);
             belt.Add(w);
             gc.Weapons.Add(w.GameObject);
             gc.Ammo.Add(AmmoTemplate(world, n, art));
         }
-        var grenade = AddWeapon(world, head, weaponCam, player, stats.Grenade, art);
+        var grenade = AddWeapon(world, head, weaponCam, player, stats.Grenade, stats.Melee, art);
         grenade.HaveWeapon = true;
         grenade.MakeProjectile = at => ThrownGrenade(world, at, art);
         belt.Grenade = grenade;
@@ -133,10 +133,10 @@ public sealed partial class MissionSceneBuilder
         return go;
     }
 
-    private static WeaponController AddWeapon(World world, GameObject head, GameObject weaponCam, PlayerController player, WeaponStats stats, ArtLibrary art)
+    private static WeaponController AddWeapon(World world, GameObject head, GameObject weaponCam, PlayerController player, WeaponStats stats, MeleeStats melee, ArtLibrary art)
     {
         var weapon = new WeaponController { Stats = stats, Eye = head, Owner = player, Seed = GameRandom.For(world).NextULong() };
-        weapon.Configure(stats);
+        weapon.Configure(stats, melee);
         WeaponRig.Build(world, art, weapon, stats.ObjectName, weaponCam);
         var go = weapon.GameObject;
         go.AddComponent(new MissionWeapon { Weapon = weapon });

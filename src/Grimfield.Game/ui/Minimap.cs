@@ -35,6 +35,9 @@ public sealed class Minimap : Component
     /// <summary>The "N" on the rim, where north lies.</summary>
     public UiText? NorthMark;
 
+    /// <summary>What sits under the map (its buttons): moved down by the growth while the map is large.</summary>
+    public readonly List<RectTransform> BelowMap = new();
+
     /// <summary>Where the enemies are; the scene keeps it.</summary>
     public Func<int, Vector3?>? EnemyAt;
 
@@ -48,6 +51,8 @@ public sealed class Minimap : Component
     {
         Large = !Large;
         if (GameObject.GetComponent<RectTransform>() is { } rt) rt.SizeDelta = Large ? LargeSize : SmallSize;
+        var grow = (LargeSize.Y - SmallSize.Y) * (Large ? 1f : -1f);
+        foreach (var below in BelowMap) below.AnchoredPosition += new Vector2(0, grow);
     }
 
     /// <summary>

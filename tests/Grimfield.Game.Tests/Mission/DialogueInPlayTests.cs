@@ -52,4 +52,26 @@ public sealed class DialogueInPlayTests : ServicesTest
         for (var i = 0; i < 6; i++) Step();
         Assert.Equal(line + 1, opening.currentSpeakerNo);
     }
+
+    [Fact]
+    public void In_play_a_focused_box_button_lets_go_so_jumping_with_Space_does_not_read_on()
+    {
+        GameScenes.Register(World);
+        MissionLaunch.Start(World, 1, survival: false, weapon: 0);
+        Step();
+        var gc = World.FindFirst<MissionHudDriver>()!.Scene.Controller;
+        var opening = gc.startDialogue!.GetComponent<Game.Mission.dialogueScript>()!;
+        for (var i = 0; i < 120 && !(gc.Startbtn?.ActiveSelf ?? false); i++) Step();
+        var events = World.FindFirst<UiEventSystem>()!;
+        var buttons = new List<UiButton>();
+        gc.startDialogue.GetComponentsInChildren(buttons);
+        var boxButton = buttons[0];
+        events.Focus(boxButton);
+        gc.StartGame();
+        Step();
+        var line = opening.currentSpeakerNo;
+        Tap(Key.Space);
+        Assert.Equal(line, opening.currentSpeakerNo);
+        Assert.NotSame(boxButton, events.Focused);
+    }
 }

@@ -86,4 +86,15 @@ public sealed class HeldWeaponMotionTests : ServicesTest
         Assert.Equal(turn, view.LocalRotation);
         StepWith(input => input.SetKey(Key.W, false));
     }
+
+    [Fact]
+    public void Every_weapon_in_a_mission_swings_with_the_melee_numbers_from_the_content()
+    {
+        var scene = Play(0);
+        var melee = ShooterContent.Load(World.Resources).Melee;
+        var weapons = new List<WeaponController>();
+        scene.Player.GetComponentsInChildren(weapons, includeHidden: true);
+        Assert.NotEmpty(weapons);
+        Assert.All(weapons, w => Assert.Equal(melee, w.Melee));
+    }
 }

@@ -6,7 +6,7 @@ using Grimfield.Shooter;
 
 namespace Grimfield.Game.Tests.Ui;
 
-/// <summary>The minimap turns with the player, shows enemies and pickups near enough, marks north and changes size.</summary>
+/// <summary>The minimap turns with the player, shows enemies and pickups near enough, marks north and changes size without covering its buttons.</summary>
 public sealed class MinimapTests
 {
     private sealed class Loot : Component, IPickUpTarget
@@ -59,9 +59,15 @@ public sealed class MinimapTests
         Assert.False(mm.PickupDots[0].GameObject.ActiveSelf);
         Assert.Equal(new Vector2(half / 2, 0), At(mm.EnemyDots[0]));
 
+        // Large, it keeps the same range over more room, and the button under it steps down out of its way.
+        var button = UiBuilder.Image(canvas, "MapButton", new Vector2(-30, 310), new Vector2(110, 110), Rgba.White);
+        mm.BelowMap.Add(button.GameObject.GetComponent<RectTransform>()!);
         mm.ToggleSize();
         world.Step(Frame);
         Assert.True(mm.Large);
         Assert.Equal(new Vector2((280f - 8f) / 2, 0), At(mm.EnemyDots[0]));
+        Assert.Equal(new Vector2(-30, 310 + 300), At(button));
+        mm.ToggleSize();
+        Assert.Equal(new Vector2(-30, 310), At(button));
     }
 }

@@ -107,7 +107,7 @@ public static class ScatterGenerator
         {
             var a = MathF.Tau * i / 3 + rng.Range(0, 0.8f);
             var r = rng.Range(0.22f, 0.34f);
-            b.Ellipsoid(new(MathF.Cos(a) * 0.2f, r * 0.75f, MathF.Sin(a) * 0.2f), new(r, r * 0.8f, r), i == 1 ? Rgba.Lerp(color, Hex(0x2A3A20), 0.3f) : color, 5, 3);
+            b.Ellipsoid(new(MathF.Cos(a) * 0.2f, r * 0.75f, MathF.Sin(a) * 0.2f), new(r, r * 0.8f, r), i == 1 ? Rgba.Lerp(color, Hex(0x2A3A20), 0.3f) : color, 5, 4); // four rings: a rounded lobe from the side, not a box
         }
         return b;
     }

@@ -114,6 +114,9 @@ public sealed unsafe class SceneRenderer : IDisposable
             DrawGpu(b.Mesh, b.Tint, b.Texture, Matrix4x4.Identity, WorldMaterial(b.Mesh.Center, b.Mesh.Radius));
         }
 
+        // The stage is the bulk of the frame's pixels: a software renderer starts shading it now, while the moving
+        // meshes, the held weapon and the HUD are still being sent.
+        GlRenderer.Flush();
         // Opaque first, then see-through tints over them far to near, so blending has something behind it.
         var renderers = scene.Renderers;
         DrawOpaque(renderers, RenderPass.World, _material);

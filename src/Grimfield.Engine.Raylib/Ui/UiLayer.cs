@@ -107,6 +107,11 @@ public sealed class UiLayer : IDrawLayer, IDisposable
             return;
         }
         var tex = _textures.Get(image.Picture);
+        if (image.Corners is { } corners)
+        {
+            DrawCornered(tex, dest, corners, color);
+            return;
+        }
         if (image.SliceBorder > 0)
         {
             DrawSliced(tex, image.SliceBorder, dest, color, px.Height);
@@ -114,6 +119,25 @@ public sealed class UiLayer : IDrawLayer, IDisposable
         }
         var src = new Rectangle(0, 0, tex.Width * (image.Fill == FillMethod.Horizontal ? fill : 1f), tex.Height);
         RL.DrawTexturePro(tex, src, ToRect(dest), Vector2.Zero, 0, ToColor(color));
+    }
+
+    /// <summary>One quad whose corners take the picture's colours from the given places (beyond its edges, its edge colour).</summary>
+    private static void DrawCornered(Texture2D tex, UiRect rect, PictureCorners c, Rgba color)
+    {
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Rlgl.Normal3f(0, 0, 1);
+        Rlgl.TexCoord2f(c.TopLeft.X, c.TopLeft.Y);
+        Rlgl.Vertex2f(rect.X, rect.Y);
+        Rlgl.TexCoord2f(c.BottomLeft.X, c.BottomLeft.Y);
+        Rlgl.Vertex2f(rect.X, rect.Y + rect.Height);
+        Rlgl.TexCoord2f(c.BottomRight.X, c.BottomRight.Y);
+        Rlgl.Vertex2f(rect.X + rect.Width, rect.Y + rect.Height);
+        Rlgl.TexCoord2f(c.TopRight.X, c.TopRight.Y);
+        Rlgl.Vertex2f(rect.X + rect.Width, rect.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
     }
 
     /// <summary>

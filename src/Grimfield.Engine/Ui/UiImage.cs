@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Grimfield.Engine.Ui;
 
 public enum FillMethod { None, Horizontal, Radial }
@@ -18,4 +20,13 @@ public sealed class UiImage : Component
 
     /// <summary>Radial fill starts at the top and runs clockwise unless this is false.</summary>
     public bool Clockwise { get; set; } = true;
+
+    /// <summary>
+    /// Where in the picture (0 to 1 across and down) each corner of the rectangle takes its colour from, for a part
+    /// of a picture shown turned (a map that turns with the player); null shows the whole picture upright.
+    /// </summary>
+    public PictureCorners? Corners { get; set; }
 }
+
+/// <summary>Places in a picture, 0 to 1 across and down, for the four corners of a rectangle.</summary>
+public readonly record struct PictureCorners(Vector2 TopLeft, Vector2 TopRight, Vector2 BottomRight, Vector2 BottomLeft);

@@ -64,6 +64,10 @@ public static class MissionHud
         var mapGo = UiBuilder.Panel(hudCanvas, "Map", new Vector2(-30, 30), new Vector2(260, 260), new Vector2(1, 0)).GameObject;
         mapGo.GetComponent<UiImage>()!.Color = new Rgba(20, 26, 22, 200);
         var mm = mapGo.AddComponent<Minimap>();
+        // Made before the dots, so it is drawn under them; the scene gives it its picture once the stage is built.
+        mm.Area = UiBuilder.Image(mapGo, "Area", Vector2.Zero, new Vector2(252, 252), Rgba.White, null);
+        mm.Area.BlocksPointer = false;
+        mm.Area.GameObject.SetActive(false);
         mm.PlayerDot = UiBuilder.Image(mapGo, "PlayerDot", Vector2.Zero, new Vector2(18, 18), UiSkin.Accent, UiSkin.Handle);
         for (var i = 0; i < Minimap.MaxDots; i++)
         {

@@ -91,6 +91,12 @@ public sealed partial class MissionSceneBuilder : SceneBuilder
 
         var hud = MissionHud.Build(world, gc, art, _dialogue!.Speakers, _dialogue.For(SceneIndex), SceneIndex);
         scene.Hud = hud;
+        if (world.FindFirst<Ui.Minimap>() is { Area: { } area } minimap)
+        {
+            area.Picture = Ui.StageMap.Draw(terrain, gc.LevelCollider[active]);
+            minimap.AreaSize = terrain.Shape.Size;
+            area.GameObject.SetActive(true);
+        }
 
         var player = BuildPlayer(world, gc, art, scene);
         gc.playerpos.Add(player);

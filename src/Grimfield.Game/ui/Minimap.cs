@@ -28,6 +28,12 @@ public sealed class Minimap : Component
     public bool HeadingUp = true;
 
     public GameObject? Player;
+
+    /// <summary>The stage seen from above (see <see cref="StageMap"/>), under the dots; it turns with them.</summary>
+    public UiImage? Area;
+
+    /// <summary>Metres of ground the area's picture covers, side to side, centred on the world's origin.</summary>
+    public float AreaSize;
     public UiImage? PlayerDot;
     public readonly List<UiImage> EnemyDots = new();
     public readonly List<UiImage> PickupDots = new();
@@ -75,6 +81,7 @@ public sealed class Minimap : Component
         var centre = Player.Position;
         var facing = HeadingUp ? Player.Forward : -Vector3.UnitZ;
         for (var i = 0; i < EnemyDots.Count; i++) Place(EnemyDots[i], EnemyAt?.Invoke(i), centre, facing, half);
+        ShowArea(centre, facing, half);
 
         _scanIn -= Time.RealDelta;
         if (_scanIn <= 0f && PickupDots.Count > 0)
@@ -96,6 +103,29 @@ public sealed class Minimap : Component
             var n = ToMap(centre - Vector3.UnitZ, centre, facing, 1f);
             north.AnchoredPosition = n * (MathF.Min(half.X, half.Y) - 16f);
         }
+    }
+
+    /// <summary>Points the area's picture so that each place in it lies under the dot a thing there would have.</summary>
+    private void ShowArea(Vector3 centre, Vector3 facing, Vector2 half)
+    {
+        if (Area is not { Picture: not null } area || AreaSize <= 0f || area.GameObject.GetComponent<RectTransform>() is not { } art) return;
+        var inset = half - new Vector2(4, 4);
+        if (art.SizeDelta != inset * 2f) art.SizeDelta = inset * 2f;
+        // Dots sit at map units × (half − 8) pixels; the picture's edge is a little further out than that.
+        var edge = new Vector2(inset.X / MathF.Max(half.X - 8f, 1f), inset.Y / MathF.Max(half.Y - 8f, 1f));
+        area.Corners = new PictureCorners(
+            CornerAt(-edge.X, -edge.Y, centre, facing), CornerAt(edge.X, -edge.Y, centre, facing),
+            CornerAt(edge.X, edge.Y, centre, facing), CornerAt(-edge.X, edge.Y, centre, facing));
+    }
+
+    /// <summary>The place in the area's picture under a point of the map (map units, as <see cref="ToMap"/> gives).</summary>
+    public Vector2 CornerAt(float mapX, float mapY, Vector3 centre, Vector3 facing)
+    {
+        var f = new Vector2(facing.X, facing.Z);
+        f = f.LengthSquared() > 1e-8f ? Vector2.Normalize(f) : new Vector2(0, -1);
+        var right = new Vector2(-f.Y, f.X);
+        var rel = (right * mapX - f * mapY) * Range;
+        return StageMap.ToPicture(centre + new Vector3(rel.X, 0, rel.Y), AreaSize);
     }
 
     /// <summary>Shows a dot at a world point when it lies on the map, and hides it otherwise; true when shown.</summary>

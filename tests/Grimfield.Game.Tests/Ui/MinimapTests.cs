@@ -70,4 +70,38 @@ public sealed class MinimapTests
         mm.ToggleSize();
         Assert.Equal(new Vector2(-30, 310), At(button));
     }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(37f)]
+    [InlineData(-120f)]
+    public void The_area_picture_turns_with_the_dots_so_a_thing_lies_over_its_own_place_in_the_picture(float turnDegrees)
+    {
+        var world = new World { RethrowErrors = true };
+        var canvas = UiBuilder.Canvas(world, "HUD").GameObject;
+        var map = UiBuilder.Panel(canvas, "Map", Vector2.Zero, new Vector2(260, 260)).GameObject;
+        var mm = map.AddComponent<Minimap>();
+        mm.Area = UiBuilder.Image(map, "Area", Vector2.Zero, new Vector2(252, 252), Rgba.White, new PixelImage("area", 4, 4));
+        mm.AreaSize = 160f;
+        var player = world.Create("Player");
+        player.LocalPosition = new Vector3(12, 0, -30);
+        player.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, turnDegrees * MathF.PI / 180f);
+        mm.Player = player;
+        world.Step(Frame);
+
+        var corners = mm.Area.Corners!.Value;
+        foreach (var thing in new[] { new Vector3(30, 0, -30), new Vector3(12, 0, -5), new Vector3(-3, 0, -44) })
+        {
+            // Where the dot for the thing sits, as a share of the picture's rectangle, then the picture's place there.
+            var d = Minimap.ToMap(thing, player.Position, player.Forward, mm.Range);
+            var half = new Vector2(130 - 8, 130 - 8) / new Vector2(130 - 4, 130 - 4);
+            var s = (d * half + Vector2.One) * 0.5f;
+            var top = Vector2.Lerp(corners.TopLeft, corners.TopRight, s.X);
+            var bottom = Vector2.Lerp(corners.BottomLeft, corners.BottomRight, s.X);
+            var under = Vector2.Lerp(top, bottom, s.Y);
+            var expected = StageMap.ToPicture(thing, 160f);
+            Assert.Equal(expected.X, under.X, 1e-4f);
+            Assert.Equal(expected.Y, under.Y, 1e-4f);
+        }
+    }
 }

@@ -92,13 +92,7 @@ public sealed class MissionFramesBench : IBench
     /// </summary>
     private static double[] DrawnByTheGame(int level, bool survival, Matrix4x4 eye, float fieldOfView, out double cpuPerFrame)
     {
-        var source = new World();
-        MissionLaunch.Apply(source.Prefs, level, survival, 2);
-        var builder = new MissionSceneBuilder(MissionLaunch.SceneFor(level), source.Resources);
-        builder.Prepare(new Progress<float>());
-        builder.Build(source);
-        source.Step(1 / 60f);
-        var scene = RenderScene.Of(source);
+        var scene = RenderScene.Of(BuiltStage(level, survival));
 
         var world = new World();
         foreach (var r in scene.Renderers)
@@ -158,7 +152,8 @@ public sealed class MissionFramesBench : IBench
     }
 
     /// <summary>The stage's static renderers (ground and buildings) drawn plainly from where the player stood.</summary>
-    private static unsafe double[] BareStatic(int level, bool survival, Matrix4x4 eye, out double cpuPerFrame)
+    /// <summary>The level's scene built headless and stepped once, in a world of its own.</summary>
+    private static World BuiltStage(int level, bool survival)
     {
         var world = new World();
         MissionLaunch.Apply(world.Prefs, level, survival, 2);
@@ -166,6 +161,12 @@ public sealed class MissionFramesBench : IBench
         builder.Prepare(new Progress<float>());
         builder.Build(world);
         world.Step(1 / 60f);
+        return world;
+    }
+
+    private static unsafe double[] BareStatic(int level, bool survival, Matrix4x4 eye, out double cpuPerFrame)
+    {
+        var world = BuiltStage(level, survival);
         var parts = new List<(MeshData Data, Matrix4x4 World)>();
         foreach (var r in RenderScene.Of(world).Renderers)
             if (r.Static && r.Mesh is { } mesh && r.GameObject.ActiveInHierarchy) parts.Add((mesh, r.GameObject.WorldMatrix));

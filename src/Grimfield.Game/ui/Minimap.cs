@@ -67,9 +67,7 @@ public sealed class Minimap : Component
     /// </summary>
     public static Vector2 ToMap(Vector3 point, Vector3 centre, Vector3 facing, float range)
     {
-        var f = new Vector2(facing.X, facing.Z);
-        f = f.LengthSquared() > 1e-8f ? Vector2.Normalize(f) : new Vector2(0, -1);
-        var right = new Vector2(-f.Y, f.X);
+        var (f, right) = Axes(facing);
         var rel = new Vector2(point.X - centre.X, point.Z - centre.Z);
         return new Vector2(Vector2.Dot(rel, right), -Vector2.Dot(rel, f)) / range;
     }
@@ -118,12 +116,18 @@ public sealed class Minimap : Component
             CornerAt(edge.X, edge.Y, centre, facing), CornerAt(-edge.X, edge.Y, centre, facing));
     }
 
-    /// <summary>The place in the area's picture under a point of the map (map units, as <see cref="ToMap"/> gives).</summary>
-    public Vector2 CornerAt(float mapX, float mapY, Vector3 centre, Vector3 facing)
+    /// <summary>The map's up and right on the ground: <paramref name="facing"/> made flat, or north when it has no flat part.</summary>
+    private static (Vector2 Up, Vector2 Right) Axes(Vector3 facing)
     {
         var f = new Vector2(facing.X, facing.Z);
         f = f.LengthSquared() > 1e-8f ? Vector2.Normalize(f) : new Vector2(0, -1);
-        var right = new Vector2(-f.Y, f.X);
+        return (f, new Vector2(-f.Y, f.X));
+    }
+
+    /// <summary>The place in the area's picture under a point of the map (map units, as <see cref="ToMap"/> gives).</summary>
+    public Vector2 CornerAt(float mapX, float mapY, Vector3 centre, Vector3 facing)
+    {
+        var (f, right) = Axes(facing);
         var rel = (right * mapX - f * mapY) * Range;
         return StageMap.ToPicture(centre + new Vector3(rel.X, 0, rel.Y), AreaSize);
     }

@@ -20,7 +20,7 @@ namespace Grimfield.Bench;
 /// child process (one window per process). The CPU column is the processor time of all the process's threads per
 /// measured frame (the software renderer's too): it shows the work a frame takes even when other programs share the
 /// machine and stretch the wall-clock figures. Usage: -- mission-frames. BENCH_NO_POSE=1 leaves the enemies unposed, to
-/// see what posing their bodies costs.
+/// see what posing their bodies costs; BENCH_PICTURES is below.
 /// </summary>
 public sealed class MissionFramesBench : IBench
 {
@@ -30,6 +30,10 @@ public sealed class MissionFramesBench : IBench
     private const int Measured = 900;
 
     public string Name => "mission-frames";
+
+    /// <summary>BENCH_PICTURES=/some/prefix saves each loop's last frame as prefix-mission.png, -bare.png and
+    /// -drawn.png, to see that the three draw the same stage from the same place.</summary>
+    private static string? Pictures => Environment.GetEnvironmentVariable("BENCH_PICTURES") is { Length: > 0 } p ? p : null;
 
     public void Run(TextWriter output)
     {
@@ -68,6 +72,7 @@ public sealed class MissionFramesBench : IBench
         using (host = new RaylibHost(world, new HostOptions
         {
             Width = Width, Height = Height, VSync = false, LimitFrames = false, MaxFrames = WarmUp + Measured + 2,
+            FinalScreenshot = Pictures is { } pictures ? pictures + "-mission.png" : null,
         }, () => [new UiLayer()]))
         {
             host.Run();
@@ -75,8 +80,8 @@ public sealed class MissionFramesBench : IBench
         // The mission's own peak, before the bare loop builds the stage a second time in this process.
         var peak = Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0);
         var frames = marks.Frames();
-        var bare = BareStatic(level, survival, marks.Eye, out var bareCpu);
-        var drawn = DrawnByTheGame(level, survival, marks.Eye, marks.FieldOfView, out var drawnCpu);
+        var bare = BareStatic(level, survival, marks.Eye, marks.FieldOfView, marks.Near, marks.Far, out var bareCpu);
+        var drawn = DrawnByTheGame(level, survival, marks.Eye, marks.FieldOfView, marks.Near, marks.Far, out var drawnCpu);
         Row(output, survival ? "survival level 5, 10 enemies alive" : "story level 15, autoplay", frames, Median(bare), marks.BytesPerFrame, peak,
             marks.CpuPerFrame, (survival ? $"alive {marks.Alive}" : $"kills {bot?.Report.Kills ?? GameController._instance?.Enemieskilled ?? 0}")
             + string.Create(CultureInfo.InvariantCulture, $", {marks.Draws / (double)Measured:F0} draws and {marks.Triangles / (double)Measured:F0} triangles a frame"));
@@ -90,7 +95,7 @@ public sealed class MissionFramesBench : IBench
     /// player stood, with nothing else in the world: what the mission's logic, characters, effects, held weapon and
     /// HUD add to drawing the stage itself (the test yard's bench compares the same way).
     /// </summary>
-    private static double[] DrawnByTheGame(int level, bool survival, Matrix4x4 eye, float fieldOfView, out double cpuPerFrame)
+    private static double[] DrawnByTheGame(int level, bool survival, Matrix4x4 eye, float fieldOfView, float near, float far, out double cpuPerFrame)
     {
         var scene = RenderScene.Of(BuiltStage(level, survival));
 
@@ -112,11 +117,12 @@ public sealed class MissionFramesBench : IBench
         world.Create("look").AddComponent(new SceneLook { Settings = scene.Look });
         var camera = world.Create("eye");
         Place(camera, eye);
-        camera.AddComponent(new Camera { FieldOfView = fieldOfView });
+        camera.AddComponent(new Camera { FieldOfView = fieldOfView, Near = near, Far = far });
         var marks = world.Create("marks").AddComponent(new Marks());
         using (var host = new RaylibHost(world, new HostOptions
         {
             Width = Width, Height = Height, VSync = false, LimitFrames = false, MaxFrames = WarmUp + Measured + 2,
+            FinalScreenshot = Pictures is { } pictures ? pictures + "-drawn.png" : null,
         }))
         {
             host.Run();
@@ -164,7 +170,7 @@ public sealed class MissionFramesBench : IBench
         return world;
     }
 
-    private static unsafe double[] BareStatic(int level, bool survival, Matrix4x4 eye, out double cpuPerFrame)
+    private static unsafe double[] BareStatic(int level, bool survival, Matrix4x4 eye, float fieldOfView, float near, float far, out double cpuPerFrame)
     {
         var world = BuiltStage(level, survival);
         var parts = new List<(MeshData Data, Matrix4x4 World)>();
@@ -172,12 +178,14 @@ public sealed class MissionFramesBench : IBench
             if (r.Static && r.Mesh is { } mesh && r.GameObject.ActiveInHierarchy) parts.Add((mesh, r.GameObject.WorldMatrix));
         var at = eye.Translation;
         var forward = Vector3.TransformNormal(-Vector3.UnitZ, eye);
-        var camera = new Camera3D(at, at + forward, Vector3.UnitY, 70f, CameraProjection.Perspective);
+        var camera = new Camera3D(at, at + forward, Vector3.UnitY, fieldOfView, CameraProjection.Perspective);
 
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(0);
         RL.InitWindow(Width, Height, "bench");
         var material = RL.LoadMaterialDefault();
+        // The clip planes outlive a window in raylib, and the game's last were the held weapon's few metres.
+        Rlgl.SetClipPlanes(near, far);
         var uploaded = new List<(Mesh Mesh, Matrix4x4 World)>();
         foreach (var (data, world4) in parts)
             foreach (var chunk in MeshChunks.Split(data))
@@ -193,6 +201,7 @@ public sealed class MissionFramesBench : IBench
             RL.BeginMode3D(camera);
             foreach (var (mesh, m) in uploaded) RL.DrawMesh(mesh, material, Matrix4x4.Transpose(m));
             RL.EndMode3D();
+            if (frame == marks.Length - 1 && Pictures is { } pictures) RL.TakeScreenshot(pictures + "-bare.png");
             RL.EndDrawing();
         }
         cpuPerFrame = (Process.GetCurrentProcess().TotalProcessorTime - cpuAtStart).TotalMilliseconds / Measured;
@@ -215,6 +224,7 @@ public sealed class MissionFramesBench : IBench
         public Matrix4x4 Eye;
         public int Alive;
         public float FieldOfView = 70f;
+        public float Near = 0.1f, Far = 600f;
         public Func<(int Draws, int Triangles)>? Drawn;
         public long Draws, Triangles;
 
@@ -249,6 +259,8 @@ public sealed class MissionFramesBench : IBench
                 {
                     Eye = cam.GameObject.WorldMatrix;
                     FieldOfView = cam.FieldOfView;
+                    Near = cam.Near;
+                    Far = cam.Far;
                 }
             }
             if (_next > WarmUp && _next <= WarmUp + Measured && Drawn?.Invoke() is var (draws, triangles))

@@ -80,11 +80,11 @@ public sealed class MissionFramesBench : IBench
         // The mission's own peak, before the bare loop builds the stage a second time in this process.
         var peak = Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0);
         var frames = marks.Frames();
-        var bare = BareStatic(level, survival, marks.Eye, marks.FieldOfView, marks.Near, marks.Far, out var bareCpu);
-        var drawn = DrawnByTheGame(level, survival, marks.Eye, marks.FieldOfView, marks.Near, marks.Far, out var drawnCpu);
+        var bare = BareStatic(level, survival, marks.Eyes, marks.FieldOfView, marks.Near, marks.Far, out var bareCpu);
+        var drawn = DrawnByTheGame(level, survival, marks.Eyes, marks.FieldOfView, marks.Near, marks.Far, out var drawnCpu);
         Row(output, survival ? "survival level 5, 10 enemies alive" : "story level 15, autoplay", frames, Median(bare), marks.BytesPerFrame, peak,
             marks.CpuPerFrame, (survival ? $"alive {marks.Alive}" : $"kills {bot?.Report.Kills ?? GameController._instance?.Enemieskilled ?? 0}")
-            + string.Create(CultureInfo.InvariantCulture, $", {marks.Draws / (double)Measured:F0} draws and {marks.Triangles / (double)Measured:F0} triangles a frame"));
+            + string.Create(CultureInfo.InvariantCulture, $", {marks.Draws / (double)Measured:F0} draws and {marks.Triangles / (double)Measured:F0} triangles a frame, {marks.Collections} collections pausing {marks.GcPauseMs:F0} ms"));
         Row(output, "  bare loop: the same static geometry", bare, Median(bare), 0, peak, bareCpu, "");
         Row(output, "  the same, lit, fogged and skied by the game", drawn, Median(bare), 0, peak, drawnCpu,
             string.Create(CultureInfo.InvariantCulture, $"the mission is {Median(frames) / Median(drawn):F2} times this"));
@@ -92,10 +92,10 @@ public sealed class MissionFramesBench : IBench
 
     /// <summary>
     /// The stage's static renderers, lights and look drawn through the game's own window and renderer from where the
-    /// player stood, with nothing else in the world: what the mission's logic, characters, effects, held weapon and
+    /// player stood frame by frame, with nothing else in the world: what the mission's logic, characters, effects, held weapon and
     /// HUD add to drawing the stage itself (the test yard's bench compares the same way).
     /// </summary>
-    private static double[] DrawnByTheGame(int level, bool survival, Matrix4x4 eye, float fieldOfView, float near, float far, out double cpuPerFrame)
+    private static double[] DrawnByTheGame(int level, bool survival, Matrix4x4[] eyes, float fieldOfView, float near, float far, out double cpuPerFrame)
     {
         var scene = RenderScene.Of(BuiltStage(level, survival));
 
@@ -116,8 +116,9 @@ public sealed class MissionFramesBench : IBench
         }
         world.Create("look").AddComponent(new SceneLook { Settings = scene.Look });
         var camera = world.Create("eye");
-        Place(camera, eye);
+        Place(camera, eyes[0]);
         camera.AddComponent(new Camera { FieldOfView = fieldOfView, Near = near, Far = far });
+        camera.AddComponent(new FollowEyes { Eyes = eyes });
         var marks = world.Create("marks").AddComponent(new Marks());
         using (var host = new RaylibHost(world, new HostOptions
         {
@@ -170,15 +171,12 @@ public sealed class MissionFramesBench : IBench
         return world;
     }
 
-    private static unsafe double[] BareStatic(int level, bool survival, Matrix4x4 eye, float fieldOfView, float near, float far, out double cpuPerFrame)
+    private static unsafe double[] BareStatic(int level, bool survival, Matrix4x4[] eyes, float fieldOfView, float near, float far, out double cpuPerFrame)
     {
         var world = BuiltStage(level, survival);
         var parts = new List<(MeshData Data, Matrix4x4 World)>();
         foreach (var r in RenderScene.Of(world).Renderers)
             if (r.Static && r.Mesh is { } mesh && r.GameObject.ActiveInHierarchy) parts.Add((mesh, r.GameObject.WorldMatrix));
-        var at = eye.Translation;
-        var forward = Vector3.TransformNormal(-Vector3.UnitZ, eye);
-        var camera = new Camera3D(at, at + forward, Vector3.UnitY, fieldOfView, CameraProjection.Perspective);
 
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(0);
@@ -196,6 +194,10 @@ public sealed class MissionFramesBench : IBench
         {
             if (frame == WarmUp) cpuAtStart = Process.GetCurrentProcess().TotalProcessorTime;
             marks[frame] = Stopwatch.GetTimestamp();
+            var eye = EyeAt(eyes, frame);
+            var at = eye.Translation;
+            var camera = new Camera3D(at, at + Vector3.TransformNormal(-Vector3.UnitZ, eye), Vector3.TransformNormal(Vector3.UnitY, eye),
+                fieldOfView, CameraProjection.Perspective);
             RL.BeginDrawing();
             RL.ClearBackground(Color.SkyBlue);
             RL.BeginMode3D(camera);
@@ -211,6 +213,19 @@ public sealed class MissionFramesBench : IBench
         return frames;
     }
 
+    /// <summary>Where the player looked from on a frame of the loops: the mission's measured frames in order, the first
+    /// of them through the warm-up.</summary>
+    private static Matrix4x4 EyeAt(Matrix4x4[] eyes, int frame) => eyes[Math.Clamp(frame - WarmUp, 0, eyes.Length - 1)];
+
+    /// <summary>Walks the camera through the mission's eyes, a frame at a time.</summary>
+    private sealed class FollowEyes : Component
+    {
+        public Matrix4x4[] Eyes = [];
+        private int _frame;
+
+        protected internal override void Update() => Place(GameObject, EyeAt(Eyes, _frame++));
+    }
+
     /// <summary>Stamps every frame, starts play after the warm-up and, in survival, calls in ten enemies at once.</summary>
     private sealed class Marks : Component
     {
@@ -221,7 +236,11 @@ public sealed class MissionFramesBench : IBench
         private TimeSpan _cpuAtEnd;
         private int _next;
         public bool Survival;
-        public Matrix4x4 Eye;
+        public readonly Matrix4x4[] Eyes = new Matrix4x4[Measured];
+        private int _gcAtStart;
+        private TimeSpan _pauseAtStart;
+        public int Collections;
+        public double GcPauseMs;
         public int Alive;
         public float FieldOfView = 70f;
         public float Near = 0.1f, Far = 600f;
@@ -236,10 +255,12 @@ public sealed class MissionFramesBench : IBench
             if (_next == WarmUp / 2 && GameController._instance is { } gc)
             {
                 if (!gc.PlayStarted) gc.StartGame();
-                if (Survival && World.FindFirst<MissionHudDriver>()?.Scene is { } scene)
-                {
-                    // An unkillable player, so the ten keep hunting for the whole run.
+                // An unkillable player, so every measured frame is play: the ten keep hunting in survival, and the
+                // bot's mission is not lost (and left for the menu, whose building is a load) part way through.
+                if (World.FindFirst<MissionHudDriver>()?.Scene is { } scene)
                     scene.PlayerController.MaxHitPoints = scene.PlayerController.HitPoints = 1e9f;
+                if (Survival)
+                {
                     var spawners = new List<Shooter.EnemySpawner>();
                     World.FindAll(spawners);
                     for (var i = 0; i < 10; i++) spawners[i % spawners.Count].Check();
@@ -249,15 +270,20 @@ public sealed class MissionFramesBench : IBench
             {
                 _cpuAtStart = Process.GetCurrentProcess().TotalProcessorTime;
                 _allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
+                _gcAtStart = GC.CollectionCount(0);
+                _pauseAtStart = GC.GetTotalPauseDuration();
             }
+            if (_next >= WarmUp && _next < WarmUp + Measured && RenderScene.Of(World).ActiveCamera is { } seen)
+                Eyes[_next - WarmUp] = seen.GameObject.WorldMatrix;
             if (_next == WarmUp + Measured)
             {
                 _allocatedAtEnd = GC.GetAllocatedBytesForCurrentThread();
+                Collections = GC.CollectionCount(0) - _gcAtStart;
+                GcPauseMs = (GC.GetTotalPauseDuration() - _pauseAtStart).TotalMilliseconds;
                 _cpuAtEnd = Process.GetCurrentProcess().TotalProcessorTime;
                 Alive = GameController._instance?.totalActiveZombie ?? 0;
                 if (RenderScene.Of(World).ActiveCamera is { } cam)
                 {
-                    Eye = cam.GameObject.WorldMatrix;
                     FieldOfView = cam.FieldOfView;
                     Near = cam.Near;
                     Far = cam.Far;

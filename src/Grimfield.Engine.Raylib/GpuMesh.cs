@@ -12,10 +12,11 @@ internal sealed unsafe class GpuMesh
 {
     public const int MaxChunkVertices = MeshChunks.MaxVertices16;
 
-    private readonly int[][] _remap;
+    /// <summary>Per chunk, the source vertex of each of its vertices; null where the chunk is the whole mesh as it stands.</summary>
+    private readonly int[]?[] _remap;
     private float[] _scratch = [];
 
-    private GpuMesh(Mesh[] chunks, int[][] remap, bool dynamic, Vector3 center, float radius)
+    private GpuMesh(Mesh[] chunks, int[]?[] remap, bool dynamic, Vector3 center, float radius)
     {
         Chunks = chunks;
         _remap = remap;
@@ -35,21 +36,39 @@ internal sealed unsafe class GpuMesh
 
     public static GpuMesh Upload(MeshData data, bool dynamic)
     {
+        var (min, max) = data.Bounds();
+        var center = (min + max) * 0.5f;
+        var radius = Vector3.Distance(min, max) * 0.5f;
+        // Nearly every mesh fits one chunk as it stands: sent without renumbering its vertices, so a mesh first seen
+        // in play (a newly risen enemy, a patch of grass come into range) costs the game no garbage.
+        if (data.VertexCount <= MaxChunkVertices && data.Indices.Length >= 3)
+        {
+            CheckIndices(data);
+            return new GpuMesh([Build(data, null, data.Indices, dynamic)], [null], dynamic, center, radius);
+        }
         var parts = MeshChunks.Split(data, MaxChunkVertices);
         var chunks = new Mesh[parts.Count];
-        var remaps = new int[parts.Count][];
+        var remaps = new int[]?[parts.Count];
         for (var i = 0; i < parts.Count; i++)
         {
             chunks[i] = Build(data, parts[i].SourceVertices, parts[i].Indices, dynamic);
             remaps[i] = parts[i].SourceVertices;
         }
-        var (min, max) = data.Bounds();
-        return new GpuMesh(chunks, remaps, dynamic, (min + max) * 0.5f, Vector3.Distance(min, max) * 0.5f);
+        return new GpuMesh(chunks, remaps, dynamic, center, radius);
     }
 
-    private static Mesh Build(MeshData data, int[] map, int[] indices, bool dynamic)
+    private static void CheckIndices(MeshData data)
     {
-        var n = map.Length;
+        var indices = data.Indices;
+        for (var i = 0; i < indices.Length; i++)
+            if ((uint)indices[i] >= (uint)data.VertexCount)
+                throw new ArgumentException($"Mesh '{data.Name}' has index {indices[i]} at {i}, past its {data.VertexCount} vertices.", nameof(data));
+    }
+
+    /// <summary>One chunk on the card; a null <paramref name="map"/> takes the mesh's vertices in their own order.</summary>
+    private static Mesh Build(MeshData data, int[]? map, int[] indices, bool dynamic)
+    {
+        var n = map?.Length ?? data.VertexCount;
         var mesh = new Mesh(n, indices.Length / 3);
         mesh.Vertices = (float*)Raylib_cs.Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
         mesh.Normals = (float*)Raylib_cs.Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
@@ -62,7 +81,7 @@ internal sealed unsafe class GpuMesh
         var hasColors = data.Colors.Length == data.VertexCount;
         for (var i = 0; i < n; i++)
         {
-            var s = map[i];
+            var s = map is null ? i : map[i];
             var p = data.Positions[s];
             mesh.Vertices[i * 3] = p.X; mesh.Vertices[i * 3 + 1] = p.Y; mesh.Vertices[i * 3 + 2] = p.Z;
             var nn = hasNormals ? data.Normals[s] : Vector3.UnitY;
@@ -97,20 +116,21 @@ internal sealed unsafe class GpuMesh
         for (var c = 0; c < Chunks.Length; c++)
         {
             var map = _remap[c];
-            var need = map.Length * 3;
+            var n = map?.Length ?? data.VertexCount;
+            var need = n * 3;
             if (_scratch.Length < need) _scratch = new float[need];
             fixed (float* buf = _scratch)
             {
-                for (var i = 0; i < map.Length; i++)
+                for (var i = 0; i < n; i++)
                 {
-                    var p = data.Positions[map[i]];
+                    var p = data.Positions[map is null ? i : map[i]];
                     buf[i * 3] = p.X; buf[i * 3 + 1] = p.Y; buf[i * 3 + 2] = p.Z;
                 }
                 Raylib_cs.Raylib.UpdateMeshBuffer(Chunks[c], 0, buf, need * sizeof(float), 0);
                 if (!hasNormals) continue;
-                for (var i = 0; i < map.Length; i++)
+                for (var i = 0; i < n; i++)
                 {
-                    var nn = data.Normals[map[i]];
+                    var nn = data.Normals[map is null ? i : map[i]];
                     buf[i * 3] = nn.X; buf[i * 3 + 1] = nn.Y; buf[i * 3 + 2] = nn.Z;
                 }
                 Raylib_cs.Raylib.UpdateMeshBuffer(Chunks[c], 2, buf, need * sizeof(float), 0);

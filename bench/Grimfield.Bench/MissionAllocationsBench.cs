@@ -63,7 +63,7 @@ public sealed class MissionAllocationsBench : IBench
     }
 
     /// <summary>The runtime's allocation samples, counted by type while enabled.</summary>
-    private sealed class AllocationSampler : EventListener
+    internal sealed class AllocationSampler : EventListener
     {
         private readonly Dictionary<string, int> _types = new(StringComparer.Ordinal);
         public volatile bool Enabled;

@@ -67,7 +67,8 @@ public sealed class MissionFramesBench : IBench
         var bot = survival ? null : AutoplayBot.Attach(world, 1, quitAfterMission: false);
         MissionLaunch.Start(world, level, survival, weapon: 2);
         RaylibHost? host = null;
-        var marks = world.Create("marks").AddComponent(new Marks { Survival = survival, Drawn = () => host?.Renderer is { } r ? (r.DrawCalls, r.Triangles) : (0, 0) });
+        using var sampler = new MissionAllocationsBench.AllocationSampler();
+        var marks = world.Create("marks").AddComponent(new Marks { Survival = survival, Sampler = sampler, Drawn = () => host?.Renderer is { } r ? (r.DrawCalls, r.Triangles) : (0, 0) });
         world.KeepAcrossScenes(marks.GameObject);
         using (host = new RaylibHost(world, new HostOptions
         {
@@ -83,8 +84,10 @@ public sealed class MissionFramesBench : IBench
         var bare = BareStatic(level, survival, marks.Eyes, marks.FieldOfView, marks.Near, marks.Far, out var bareCpu);
         var drawn = DrawnByTheGame(level, survival, marks.Eyes, marks.FieldOfView, marks.Near, marks.Far, out var drawnCpu);
         Row(output, survival ? "survival level 5, 10 enemies alive" : "story level 15, autoplay", frames, Median(bare), marks.BytesPerFrame, peak,
-            marks.CpuPerFrame, (survival ? $"alive {marks.Alive}" : $"kills {bot?.Report.Kills ?? GameController._instance?.Enemieskilled ?? 0}")
+            marks.CpuPerFrame, (marks.Playing ? "" : "NOT PLAYING at the end (paused or over): ") + (survival ? $"alive {marks.Alive}" : $"kills {bot?.Report.Kills ?? GameController._instance?.Enemieskilled ?? 0}")
             + string.Create(CultureInfo.InvariantCulture, $", {marks.Draws / (double)Measured:F0} draws and {marks.Triangles / (double)Measured:F0} triangles a frame, {marks.Collections} collections pausing {marks.GcPauseMs:F0} ms"));
+        // The runtime samples about one allocation in 100 KB: enough to name what a mission allocates in play.
+        foreach (var (type, count) in sampler.Top(5)) output.WriteLine($"  allocation sampled {count} x {type}");
         Row(output, "  bare loop: the same static geometry", bare, Median(bare), 0, peak, bareCpu, "");
         Row(output, "  the same, lit, fogged and skied by the game", drawn, Median(bare), 0, peak, drawnCpu,
             string.Create(CultureInfo.InvariantCulture, $"the mission is {Median(frames) / Median(drawn):F2} times this"));
@@ -236,12 +239,14 @@ public sealed class MissionFramesBench : IBench
         private TimeSpan _cpuAtEnd;
         private int _next;
         public bool Survival;
+        public MissionAllocationsBench.AllocationSampler? Sampler;
         public readonly Matrix4x4[] Eyes = new Matrix4x4[Measured];
         private int _gcAtStart;
         private TimeSpan _pauseAtStart;
         public int Collections;
         public double GcPauseMs;
         public int Alive;
+        public bool Playing;
         public float FieldOfView = 70f;
         public float Near = 0.1f, Far = 600f;
         public Func<(int Draws, int Triangles)>? Drawn;
@@ -252,9 +257,12 @@ public sealed class MissionFramesBench : IBench
 
         protected internal override void Update()
         {
+            // Start is pressed once the start panel offers it: pressed sooner, the panel's own pause still falls due
+            // and freezes the mission. The bot presses it itself.
+            if (_next < WarmUp && Survival && GameController._instance is { PlayStarted: false, Startbtn.ActiveInHierarchy: true } starting)
+                starting.StartGame();
             if (_next == WarmUp / 2 && GameController._instance is { } gc)
             {
-                if (!gc.PlayStarted) gc.StartGame();
                 // An unkillable player, so every measured frame is play: the ten keep hunting in survival, and the
                 // bot's mission is not lost (and left for the menu, whose building is a load) part way through.
                 if (World.FindFirst<MissionHudDriver>()?.Scene is { } scene)
@@ -266,11 +274,15 @@ public sealed class MissionFramesBench : IBench
                     for (var i = 0; i < 10; i++) spawners[i % spawners.Count].Check();
                 }
             }
+            // Clawed without end, the standing player's view would climb with every hit into the sky; a player
+            // looks back down at the fight.
+            if (Survival && _next > WarmUp / 2 && World.FindFirst<Shooter.LookController>() is { } look) look.Pitch = 0f;
             if (_next == WarmUp)
             {
                 _cpuAtStart = Process.GetCurrentProcess().TotalProcessorTime;
                 _allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
                 _gcAtStart = GC.CollectionCount(0);
+                if (Sampler is not null) Sampler.Enabled = true;
                 _pauseAtStart = GC.GetTotalPauseDuration();
             }
             if (_next >= WarmUp && _next < WarmUp + Measured && RenderScene.Of(World).ActiveCamera is { } seen)
@@ -279,9 +291,11 @@ public sealed class MissionFramesBench : IBench
             {
                 _allocatedAtEnd = GC.GetAllocatedBytesForCurrentThread();
                 Collections = GC.CollectionCount(0) - _gcAtStart;
+                if (Sampler is not null) Sampler.Enabled = false;
                 GcPauseMs = (GC.GetTotalPauseDuration() - _pauseAtStart).TotalMilliseconds;
                 _cpuAtEnd = Process.GetCurrentProcess().TotalProcessorTime;
                 Alive = GameController._instance?.totalActiveZombie ?? 0;
+                Playing = World.Time.Scale > 0 && GameController._instance is { PlayStarted: true, MissionOver: false };
                 if (RenderScene.Of(World).ActiveCamera is { } cam)
                 {
                     FieldOfView = cam.FieldOfView;

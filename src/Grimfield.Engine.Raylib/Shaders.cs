@@ -130,6 +130,23 @@ internal static class Shaders
         void main() { gl_Position = vec4(vertexPosition.xy, 1.0, 1.0); }
         """;
 
+    /// <summary>The same quad for the baked sky, with each corner's view ray: the ray through a pixel is a straight blend
+    /// of the corners' (the quad has no depth to bend it), so the pixels are spared working it out.</summary>
+    public const string SkyRayVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform vec3 camForward;
+        uniform vec3 camRight;
+        uniform vec3 camUp;
+        uniform vec2 viewScale;
+        out vec3 fragRay;
+        void main()
+        {
+            fragRay = camForward + camRight * (vertexPosition.x * viewScale.x) + camUp * (vertexPosition.y * viewScale.y);
+            gl_Position = vec4(vertexPosition.xy, 1.0, 1.0);
+        }
+        """;
+
     /// <summary>What every sky program shares: the view ray of a pixel, and the sharp lights (sun disc, stars, moon).</summary>
     private const string SkyCommon = """
         #version 330
@@ -242,12 +259,13 @@ internal static class Shaders
     /// on top as far as cloud and haze let them through.
     /// </summary>
     public const string SkyBakedFragment = SkyCommon + """
+        in vec3 fragRay;
         uniform samplerCube skyMap;
         void main()
         {
-            vec3 dir = viewRay();
-            vec4 baked = texture(skyMap, dir);
-            finalColor = vec4(mix(baked.rgb, sharpLights(baked.rgb, dir), baked.a), 1.0);
+            // The cube is looked up along the ray as it comes; only the sharp lights need it of unit length.
+            vec4 baked = texture(skyMap, fragRay);
+            finalColor = vec4(mix(baked.rgb, sharpLights(baked.rgb, normalize(fragRay)), baked.a), 1.0);
         }
         """;
 

@@ -47,7 +47,7 @@ internal sealed unsafe class SkyRenderer : IDisposable
     public SkyRenderer()
     {
         _full = new SkyProgram(Raylib_cs.Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment));
-        _baked = new SkyProgram(Raylib_cs.Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyBakedFragment));
+        _baked = new SkyProgram(Raylib_cs.Raylib.LoadShaderFromMemory(Shaders.SkyRayVertex, Shaders.SkyBakedFragment));
         _baked.Shader.Locs[(int)ShaderLocationIndex.MapCubemap] = Raylib_cs.Raylib.GetShaderLocation(_baked.Shader, "skyMap");
         _fullMaterial = Raylib_cs.Raylib.LoadMaterialDefault();
         _fullMaterial.Shader = _full.Shader;

@@ -32,11 +32,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly float[] _pointDist = new float[Shaders.MaxPointLights];
     private readonly Vector4[] _planes = new Vector4[6];
 
-    private static readonly string X = Environment.GetEnvironmentVariable("GF_X") ?? "";
-    private Material _flatMaterial;
     public SceneRenderer()
     {
-        _flatMaterial = Raylib_cs.Raylib.LoadMaterialDefault();
         _litProgram = new LitProgram(Raylib_cs.Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment));
         _plainProgram = new LitProgram(Raylib_cs.Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragmentUnlitByPoints));
         _firstPersonProgram = new LitProgram(Raylib_cs.Raylib.LoadShaderFromMemory(Shaders.FirstPersonVertex, Shaders.LitFragment));
@@ -108,7 +105,9 @@ public sealed unsafe class SceneRenderer : IDisposable
             var b = batches[i];
             if (!InFrustum(b.Mesh.Center, b.Mesh.Radius)) continue;
             _batchOrder[shown] = i;
-            _batchKeys[shown++] = b.Mesh.Radius > WideBatch ? float.MaxValue : Vector3.DistanceSquared(b.Mesh.Center, cam.Position);
+            // The ground's cells after every prop standing on them, near to far among themselves.
+            var distance = Vector3.DistanceSquared(b.Mesh.Center, cam.Position);
+            _batchKeys[shown++] = b.Ground ? GroundAfter + distance : b.Mesh.Radius > WideBatch ? float.MaxValue : distance;
         }
         Array.Sort(_batchKeys, _batchOrder, 0, shown);
         for (var i = 0; i < shown; i++)
@@ -124,7 +123,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var renderers = scene.Renderers;
         DrawOpaque(renderers, RenderPass.World, _material);
         // The sky after the opaque world: only the pixels it left empty are shaded.
-        if (!X.Contains("nosky", StringComparison.Ordinal)) _sky.DrawBehind();
+        _sky.DrawBehind();
         DrawSeeThrough(renderers, cam.Position, _material);
         DrawCalls += _effects.Draw(world, cam, _textures);
         DrawCalls += _weather.Draw(look, cam, world.Time.Now);
@@ -238,6 +237,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>Batches wider than this (the ground) are drawn after the rest.</summary>
     private const float WideBatch = 60f;
+    private const float GroundAfter = 1e12f;
     private int[] _batchOrder = [];
     private float[] _batchKeys = [];
     private int _worldPoints;
@@ -302,8 +302,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         var maps = material.Maps;
         maps[(int)MaterialMapIndex.Albedo].Color = new Color(tint.R, tint.G, tint.B, tint.A);
-        maps[(int)MaterialMapIndex.Albedo].Texture = texture is null || X.Contains("notex", StringComparison.Ordinal) ? _white : _textures.Get(texture);
-        if (X.Contains("flat", StringComparison.Ordinal)) { material = _flatMaterial; maps = material.Maps; maps[0].Color = new Color(tint.R, tint.G, tint.B, tint.A); maps[0].Texture = texture is null || X.Contains("notex", StringComparison.Ordinal) ? _white : _textures.Get(texture); }
+        maps[(int)MaterialMapIndex.Albedo].Texture = texture is null ? _white : _textures.Get(texture);
         // raylib multiplies column vectors; System.Numerics rows.
         var m = Matrix4x4.Transpose(world);
         var chunks = gpu.Chunks;

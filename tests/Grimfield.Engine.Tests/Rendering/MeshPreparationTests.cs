@@ -94,4 +94,55 @@ public sealed class StaticBakeTests
         Assert.Equal(new Rgba(10, 20, 30), baked.Colors[5]);
         Assert.Equal(Vector2.Zero, baked.Uvs[5]);
     }
+
+    /// <summary>A flat ground of unit quads from (0, 0) to (side, side), its colour telling each vertex apart.</summary>
+    private static MeshData Ground(int side)
+    {
+        var row = side + 1;
+        var positions = new Vector3[row * row];
+        var colors = new Rgba[positions.Length];
+        for (var z = 0; z <= side; z++)
+            for (var x = 0; x <= side; x++)
+            {
+                positions[z * row + x] = new Vector3(x, 0, z);
+                colors[z * row + x] = new Rgba((byte)x, (byte)z, 0);
+            }
+        var indices = new List<int>();
+        for (var z = 0; z < side; z++)
+            for (var x = 0; x < side; x++)
+            {
+                var a = z * row + x;
+                indices.AddRange([a, a + row, a + 1, a + 1, a + row, a + row + 1]);
+            }
+        return new MeshData("ground", positions, [], colors, [], indices.ToArray());
+    }
+
+    [Fact]
+    public void A_wide_ground_is_cut_into_cells_keeping_every_triangle_whole_and_in_the_cell_under_its_middle()
+    {
+        var ground = Ground(8);
+
+        var cells = StaticBake.Cut(ground, 3f);
+
+        // 8 metres in cells of 3: three cells a side, the last two metres wide.
+        Assert.Equal(9, cells.Count);
+        Assert.Equal(ground.TriangleCount, cells.Sum(c => c.Mesh.TriangleCount));
+        var seen = new HashSet<(Rgba, Rgba, Rgba)>();
+        foreach (var (mesh, cx, cz) in cells)
+        {
+            Assert.Empty(mesh.Normals);
+            for (var t = 0; t < mesh.Indices.Length; t += 3)
+            {
+                var middle = (mesh.Positions[mesh.Indices[t]] + mesh.Positions[mesh.Indices[t + 1]] + mesh.Positions[mesh.Indices[t + 2]]) / 3f;
+                Assert.Equal((cx, cz), ((int)MathF.Floor(middle.X / 3f), (int)MathF.Floor(middle.Z / 3f)));
+                // Each corner keeps its own colour: the vertices were carried over, not mixed up.
+                for (var k = 0; k < 3; k++)
+                {
+                    var p = mesh.Positions[mesh.Indices[t + k]];
+                    Assert.Equal(new Rgba((byte)p.X, (byte)p.Z, 0), mesh.Colors[mesh.Indices[t + k]]);
+                }
+                Assert.True(seen.Add((mesh.Colors[mesh.Indices[t]], mesh.Colors[mesh.Indices[t + 1]], mesh.Colors[mesh.Indices[t + 2]])));
+            }
+        }
+    }
 }

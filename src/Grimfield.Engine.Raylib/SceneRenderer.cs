@@ -237,7 +237,8 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>Batches wider than this (the ground) are drawn after the rest.</summary>
     private const float WideBatch = 60f;
-    private const float GroundAfter = 1e12f;
+    // Above any prop's squared distance (10 km), yet small enough for a float to keep the cells' order.
+    private const float GroundAfter = 1e8f;
     private int[] _batchOrder = [];
     private float[] _batchKeys = [];
     private int _worldPoints;

@@ -5,6 +5,8 @@ using Grimfield.Bench;
 // The frame bench measures each renderer thread count in a child process of its own.
 if (args is [Grimfield.Bench.MissionFramesBench.ChildFlag, var missionCase])
 {
+    // As the game starts, so its memory is measured as the game's.
+    Grimfield.Engine.Raylib.MemoryRelease.FewerHeapArenas();
     Grimfield.Bench.MissionFramesBench.RunChild(missionCase, Console.Out);
     return 0;
 }

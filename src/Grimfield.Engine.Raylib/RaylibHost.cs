@@ -209,6 +209,7 @@ public sealed class RaylibHost : IDisposable
         {
             _warmUp = false;
             _renderer!.WarmUp(_world);
+            MemoryRelease.AfterSceneBuilt();
         }
         Raylib_cs.Raylib.BeginDrawing();
         Raylib_cs.Raylib.ClearBackground(Color.Black);

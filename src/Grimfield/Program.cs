@@ -7,6 +7,9 @@ using Grimfield.Game.Gallery;
 using Grimfield.Game.Progress;
 using Grimfield.Game.Scenes;
 
+// Before any other thread allocates: the C heap stays in two arenas.
+MemoryRelease.FewerHeapArenas();
+
 var (options, error) = CommandLine.Parse(args);
 if (options is null)
 {

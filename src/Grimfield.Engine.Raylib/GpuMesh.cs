@@ -14,7 +14,8 @@ internal sealed unsafe class GpuMesh
 
     /// <summary>Per chunk, the source vertex of each of its vertices; null where the chunk is the whole mesh as it stands.</summary>
     private readonly int[]?[] _remap;
-    private float[] _scratch = [];
+    // One buffer for every refresh (all on the render thread): a newly seen moving mesh takes no garbage of its own.
+    private static float[] _scratch = [];
 
     private GpuMesh(Mesh[] chunks, int[]?[] remap, bool dynamic, Vector3 center, float radius)
     {

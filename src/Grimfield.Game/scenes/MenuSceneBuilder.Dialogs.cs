@@ -110,7 +110,8 @@ public sealed partial class MenuSceneBuilder
     {
         var (panel, card) = Cover(root, "PrivacyPanel", new Vector2(1200, 640));
         UiBuilder.Text(card, "Heading", "Privacy policy", new Vector2(0, -240), new Vector2(1100, 80), 56).Bold = true;
-        UiBuilder.Text(card, "Message", content.Privacy, new Vector2(0, -30), new Vector2(1080, 300), 32, TextAlign.Top);
+        // Centred in its room, so the short notice does not leave one wide gap above the buttons.
+        UiBuilder.Text(card, "Message", content.Privacy, new Vector2(0, -30), new Vector2(1080, 300), 34, TextAlign.Center);
         var agree = UiBuilder.Button(card, "AgreeButton", "Agree", new Vector2(-230, 230), new Vector2(420, 90), menu.AgreePrivacypolicy, primary: true);
         UiBuilder.Button(card, "DisagreeButton", "Disagree and quit", new Vector2(230, 230), new Vector2(420, 90), menu.DisAgreePrivacypolicy)
             .GameObject.FindChild("Label")!.GetComponent<UiText>()!.FontSize = 34;

@@ -44,7 +44,7 @@ internal sealed unsafe class GpuMesh
         // in play (a newly risen enemy, a patch of grass come into range) costs the game no garbage.
         if (data.VertexCount <= MaxChunkVertices && data.Indices.Length >= 3)
         {
-            CheckIndices(data);
+            MeshChunks.CheckIndices(data);
             return new GpuMesh([Build(data, null, data.Indices, dynamic)], [null], dynamic, center, radius);
         }
         var parts = MeshChunks.Split(data, MaxChunkVertices);
@@ -56,14 +56,6 @@ internal sealed unsafe class GpuMesh
             remaps[i] = parts[i].SourceVertices;
         }
         return new GpuMesh(chunks, remaps, dynamic, center, radius);
-    }
-
-    private static void CheckIndices(MeshData data)
-    {
-        var indices = data.Indices;
-        for (var i = 0; i < indices.Length; i++)
-            if ((uint)indices[i] >= (uint)data.VertexCount)
-                throw new ArgumentException($"Mesh '{data.Name}' has index {indices[i]} at {i}, past its {data.VertexCount} vertices.", nameof(data));
     }
 
     /// <summary>One chunk on the card; a null <paramref name="map"/> takes the mesh's vertices in their own order.</summary>

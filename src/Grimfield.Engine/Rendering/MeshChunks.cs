@@ -12,9 +12,20 @@ public static class MeshChunks
     /// Splits a mesh into chunks of at most <paramref name="maxVertices"/> vertices, whole triangles only; a vertex
     /// used on both sides of a cut is repeated in each chunk.
     /// </summary>
+    /// <summary>Throws, naming the mesh and the place, when a whole triangle's index points past the vertices.</summary>
+    public static void CheckIndices(MeshData mesh)
+    {
+        var indices = mesh.Indices;
+        var whole = indices.Length - indices.Length % 3;
+        for (var i = 0; i < whole; i++)
+            if ((uint)indices[i] >= (uint)mesh.VertexCount)
+                throw new ArgumentException($"Mesh '{mesh.Name}' has index {indices[i]} at {i}, past its {mesh.VertexCount} vertices.", nameof(mesh));
+    }
+
     public static List<MeshChunk> Split(MeshData mesh, int maxVertices = MaxVertices16)
     {
         if (maxVertices < 3) throw new ArgumentOutOfRangeException(nameof(maxVertices), "A chunk must hold a triangle.");
+        CheckIndices(mesh);
         var chunks = new List<MeshChunk>();
         var local = new Dictionary<int, int>();
         var order = new List<int>();
@@ -29,8 +40,6 @@ public static class MeshChunks
             for (var k = 0; k < 3; k++)
             {
                 var v = src[t + k];
-                if ((uint)v >= (uint)mesh.VertexCount)
-                    throw new ArgumentException($"Mesh '{mesh.Name}' has index {v} at {t + k}, past its {mesh.VertexCount} vertices.", nameof(mesh));
                 if (!local.TryGetValue(v, out var li))
                 {
                     li = order.Count;

@@ -67,7 +67,9 @@ public sealed class MissionFramesBench : IBench
         var bot = survival ? null : AutoplayBot.Attach(world, 1, quitAfterMission: false);
         MissionLaunch.Start(world, level, survival, weapon: 2);
         RaylibHost? host = null;
-        using var sampler = new MissionAllocationsBench.AllocationSampler();
+        // Naming what is allocated listens to the runtime's events, whose buffers would count in the peak measured
+        // here: on request only.
+        using var sampler = Environment.GetEnvironmentVariable("BENCH_SAMPLE") is { Length: > 0 } ? new MissionAllocationsBench.AllocationSampler() : null;
         var marks = world.Create("marks").AddComponent(new Marks { Survival = survival, Sampler = sampler, Drawn = () => host?.Renderer is { } r ? (r.DrawCalls, r.Triangles) : (0, 0) });
         world.KeepAcrossScenes(marks.GameObject);
         using (host = new RaylibHost(world, new HostOptions
@@ -87,7 +89,7 @@ public sealed class MissionFramesBench : IBench
             marks.CpuPerFrame, (marks.Playing ? "" : "NOT PLAYING at the end (paused or over): ") + (survival ? $"alive {marks.Alive}" : $"kills {bot?.Report.Kills ?? GameController._instance?.Enemieskilled ?? 0}")
             + string.Create(CultureInfo.InvariantCulture, $", {marks.Draws / (double)Measured:F0} draws and {marks.Triangles / (double)Measured:F0} triangles a frame, {marks.Collections} collections pausing {marks.GcPauseMs:F0} ms"));
         // The runtime samples about one allocation in 100 KB: enough to name what a mission allocates in play.
-        foreach (var (type, count) in sampler.Top(5)) output.WriteLine($"  allocation sampled {count} x {type}");
+        foreach (var (type, count) in sampler?.Top(5) ?? []) output.WriteLine($"  allocation sampled {count} x {type}");
         Row(output, "  bare loop: the same static geometry", bare, Median(bare), 0, peak, bareCpu, "");
         Row(output, "  the same, lit, fogged and skied by the game", drawn, Median(bare), 0, peak, drawnCpu,
             string.Create(CultureInfo.InvariantCulture, $"the mission is {Median(frames) / Median(drawn):F2} times this"));
@@ -161,7 +163,6 @@ public sealed class MissionFramesBench : IBench
         output.Flush();
     }
 
-    /// <summary>The stage's static renderers (ground and buildings) drawn plainly from where the player stood.</summary>
     /// <summary>The level's scene built headless and stepped once, in a world of its own.</summary>
     private static World BuiltStage(int level, bool survival)
     {

@@ -11,7 +11,7 @@ namespace Grimfield.Art;
 /// "weapon/{gun}", "hands/{gun}", "pickup/{item}", "pickup/Medic", "pickup/Ammo_{gun}"; pictures "icon/{item}",
 /// "icon/Medic", "weapon_side/{gun}", "hud/{name}", "crosshair/{0..4}", "texture/{name}", "detail/{name}" (the texture as a
 /// near-white pattern to multiply over vertex colours, see <see cref="SurfaceOf"/>), "decal/{name}",
-/// "sky/{level}". Settings and kinds are written in lower case.
+/// "sky/{level}" (painted when first asked for: only the gallery shows them). Settings and kinds are written in lower case.
 /// </summary>
 public sealed class ArtLibrary
 {
@@ -22,16 +22,25 @@ public sealed class ArtLibrary
     private readonly ConcurrentDictionary<string, MeshData> _meshes = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, IReadOnlyList<MeshPart>> _parts = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, PixelImage> _images = new(StringComparer.Ordinal);
+    // Pictures only the gallery shows (the painted skies) are made when first asked for: no scene looks at them, and
+    // kept from start-up they held about 8 MB for the whole of play.
+    private readonly ConcurrentDictionary<string, Lazy<PixelImage>> _onDemand = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<(CharacterKind, int), CharacterModel> _characters = new();
     private readonly ConcurrentDictionary<string, WeaponModel> _weapons = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<Setting, TerrainPatch> _terrains = new();
     private readonly ConcurrentDictionary<Setting, ScatterSet> _scatter = new();
 
-    private ArtLibrary(ulong rngStart) => RngStart = rngStart;
+    private ArtLibrary(ulong rngStart)
+    {
+        RngStart = rngStart;
+        Images = new PictureSet(_images, _onDemand);
+    }
 
     public ulong RngStart { get; }
     public IReadOnlyDictionary<string, MeshData> Meshes => _meshes;
-    public IReadOnlyDictionary<string, PixelImage> Images => _images;
+
+    /// <summary>Every picture, the ones made on demand included (listing them makes them).</summary>
+    public IReadOnlyDictionary<string, PixelImage> Images { get; }
 
     public static ArtLibrary Build(ulong rngStart = DefaultStart, bool parallel = true)
     {
@@ -46,7 +55,7 @@ public sealed class ArtLibrary
         _meshes.TryGetValue(name, out var m) ? m : throw new KeyNotFoundException($"No generated mesh named '{name}'.");
 
     public PixelImage Image(string name) =>
-        _images.TryGetValue(name, out var p) ? p : throw new KeyNotFoundException($"No generated picture named '{name}'.");
+        Images.TryGetValue(name, out var p) ? p : throw new KeyNotFoundException($"No generated picture named '{name}'.");
 
     /// <summary>Zombies come in <see cref="ZombieVariants"/> outfits so a crowd is not one figure repeated.</summary>
     public const int ZombieVariants = 3;
@@ -150,7 +159,7 @@ public sealed class ArtLibrary
         for (var level = 1; level <= Skies.StageCount; level++)
         {
             var l = level;
-            jobs.Add(() => AddImage(SkyPainter.Paint(l, Start($"sky/{l}"))));
+            _onDemand[$"sky/{l}"] = new Lazy<PixelImage>(() => SkyPainter.Paint(l, Start($"sky/{l}")));
         }
         foreach (var name in TextureGenerator.DecalNames) jobs.Add(() => AddImage(TextureGenerator.Decal(name, Start($"decal/{name}"))));
         return jobs;

@@ -32,8 +32,10 @@ internal static unsafe class FallbackGlyphs
     private static readonly Lazy<string[]> PathsHere = new(() =>
         Files.Select(name => SystemFonts.FileOnThisMachine(name)).OfType<string>().Distinct(StringComparer.Ordinal).ToArray());
 
-    // The files' bytes, read once: the font is rebuilt whenever text asks for new characters.
-    private static readonly Dictionary<string, byte[]?> Loaded = new(StringComparer.Ordinal);
+    // Files that could not be read, so a rebuild (whenever text asks for new characters) does not try them again. The
+    // bytes of the ones that could are read afresh each time rather than kept: the wide fallbacks are megabytes each,
+    // and a rebuild is rare.
+    private static readonly HashSet<string> Unreadable = new(StringComparer.Ordinal);
 
     /// <summary>Loads <paramref name="path"/> at <paramref name="size"/> with the fallbacks; an invalid font when it cannot be read.</summary>
     public static Font Load(string path, int size, int[] codePoints) => Upload(Rasterize(path, size, codePoints));
@@ -148,22 +150,21 @@ internal static unsafe class FallbackGlyphs
 
     private static byte[]? Bytes(string path)
     {
-        lock (Loaded)
+        lock (Unreadable)
         {
-            if (Loaded.TryGetValue(path, out var known)) return known;
-            byte[]? data;
-            try
-            {
-                using var stream = RegularFile.OpenRead(path);
-                data = new byte[stream.Length];
-                stream.ReadExactly(data);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                data = null;
-            }
-            Loaded[path] = data;
+            if (Unreadable.Contains(path)) return null;
+        }
+        try
+        {
+            using var stream = RegularFile.OpenRead(path);
+            var data = new byte[stream.Length];
+            stream.ReadExactly(data);
             return data;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            lock (Unreadable) Unreadable.Add(path);
+            return null;
         }
     }
 }

@@ -130,8 +130,18 @@ public sealed class PoseAnimator
     private float _previousTime;
 
     public PoseAnimator(CharacterModel model, float fadeSeconds = 0.2f)
+        : this(model, fadeSeconds, new Vector3[model?.Mesh.VertexCount ?? 0], new Vector3[model?.Mesh.VertexCount ?? 0])
+    {
+    }
+
+    /// <summary>An animator that poses into the given buffers (one a vertex each), such as a mesh kept from an earlier body.</summary>
+    public PoseAnimator(CharacterModel model, float fadeSeconds, Vector3[] positions, Vector3[] normals)
     {
         ArgumentNullException.ThrowIfNull(model);
+        ArgumentNullException.ThrowIfNull(positions);
+        ArgumentNullException.ThrowIfNull(normals);
+        if (positions.Length != model.Mesh.VertexCount || normals.Length != model.Mesh.VertexCount)
+            throw new ArgumentException($"'{model.Mesh.Name}' has {model.Mesh.VertexCount} vertices; the buffers hold {positions.Length} and {normals.Length}.");
         Model = model;
         FadeSeconds = fadeSeconds;
         _from = new Pose(model.Skeleton);
@@ -139,8 +149,8 @@ public sealed class PoseAnimator
         Current = new Pose(model.Skeleton);
         World = new Matrix4x4[model.Skeleton.Count];
         Skin = new Matrix4x4[model.Skeleton.Count];
-        Positions = new Vector3[model.Mesh.VertexCount];
-        Normals = new Vector3[model.Mesh.VertexCount];
+        Positions = positions;
+        Normals = normals;
     }
 
     public CharacterModel Model { get; }

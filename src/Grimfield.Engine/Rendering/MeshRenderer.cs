@@ -24,7 +24,7 @@ public sealed class MeshRenderer : Component
         {
             if (_mesh == value) return;
             _mesh = value;
-            MeshVersion++;
+            MarkMeshChanged();
             if (_static && IsShown) RenderScene.Of(World).StaticChanged();
         }
     }
@@ -67,10 +67,14 @@ public sealed class MeshRenderer : Component
 
     public System.Numerics.Vector3 CullCenter { get; set; }
 
-    /// <summary>Counts changes of the mesh data; the backend refreshes its vertex buffers when it moves.</summary>
+    /// <summary>Stamps changes of the mesh data; the backend refreshes its vertex buffers when it moves. Stamps are never
+    /// repeated between renderers, so a mesh handed on to a new renderer (a body posed again for the next enemy) is
+    /// always sent afresh.</summary>
     public int MeshVersion { get; private set; }
 
-    public void MarkMeshChanged() => MeshVersion++;
+    private static int _lastVersion;
+
+    public void MarkMeshChanged() => MeshVersion = Interlocked.Increment(ref _lastVersion);
 
     protected internal override void OnShown() => RenderScene.Of(World).Add(this);
     protected internal override void OnHidden() => RenderScene.Of(World).Remove(this);

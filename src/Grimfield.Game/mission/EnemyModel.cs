@@ -17,8 +17,13 @@ public sealed class EnemyModel : Component, IEnemyAnimation
     private static int _nextSlot;
     private readonly int _slot = _nextSlot++;
 
+    // Bodies posed for enemies that have gone, by character: the next enemy of the same kind and outfit poses one of
+    // these rather than a new one, so a survival wave neither allocates nor sends to the card a body per spawn.
+    private static readonly Dictionary<CharacterModel, Stack<MeshData>> Spare = new();
+
     private PoseAnimator? _animator;
     private MeshRenderer? _renderer;
+    private MeshData? _posed;
     private float _pending;
     private Vector3 _lastShot;
 
@@ -42,9 +47,8 @@ public sealed class EnemyModel : Component, IEnemyAnimation
             copied.SetActive(false);
             World.Remove(copied);
         }
-        _animator = new PoseAnimator(Character, 0.2f);
-        var rest = Character.Mesh;
-        var mesh = new MeshData(rest.Name, _animator.Positions, _animator.Normals, rest.Colors, rest.Uvs, rest.Indices);
+        var mesh = _posed = TakeSpare(Character);
+        _animator = new PoseAnimator(Character, 0.2f, mesh.Positions, mesh.Normals);
         _animator.Update(0f);
         var body = World.Create("Model", GameObject);
         // The character looks down +Z, the enemy walks down its forward (-Z): half a turn.
@@ -111,6 +115,28 @@ public sealed class EnemyModel : Component, IEnemyAnimation
         _animator.Update(_pending);
         _pending = 0f;
         _renderer.MarkMeshChanged();
+    }
+
+    protected override void OnRemoved()
+    {
+        if (_posed is null) return;
+        lock (Spare)
+        {
+            if (!Spare.TryGetValue(Character, out var spare)) Spare[Character] = spare = new Stack<MeshData>();
+            spare.Push(_posed);
+        }
+        _posed = null;
+        _animator = null;
+    }
+
+    private static MeshData TakeSpare(CharacterModel character)
+    {
+        lock (Spare)
+        {
+            if (Spare.TryGetValue(character, out var spare) && spare.Count > 0) return spare.Pop();
+        }
+        var rest = character.Mesh;
+        return new MeshData(rest.Name, new Vector3[rest.VertexCount], new Vector3[rest.VertexCount], rest.Colors, rest.Uvs, rest.Indices);
     }
 
     /// <summary>The body left behind: the character lying as its death ends, one mesh per kind, outfit and fall.</summary>

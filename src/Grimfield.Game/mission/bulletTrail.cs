@@ -32,8 +32,12 @@ public sealed class bulletTrail : Component
             line.Rotation = length > 1e-4f ? LookAlong(along / length) : Quaternion.Identity;
             line.LocalScale = new Vector3(0.015f, 0.015f, MathF.Max(length, 1e-3f));
         }
-        World.Timers.After(this, nameof(disable), delay, disable);
+        // One delegate for every shot: a method group would make a new one each time (a copy's is rebound to the copy).
+        _disable ??= disable;
+        World.Timers.After(this, nameof(disable), delay, _disable);
     }
+
+    private Action? _disable;
 
     public void disable() => line?.SetActive(false);
 

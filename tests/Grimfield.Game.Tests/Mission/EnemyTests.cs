@@ -115,6 +115,25 @@ public sealed class EnemyTests : MissionTest
     }
 
     [Fact]
+    public void A_copied_guns_trail_hides_its_own_line_after_the_original_has_fired()
+    {
+        Build(1);
+        var gun = World.Create("Gun");
+        var line = World.Create("Line", gun);
+        line.SetActive(false);
+        var trail = gun.AddComponent(new bulletTrail { line = line });
+        trail.trailShow(Vector3.Zero, new Vector3(0, 0, -10));
+        Seconds(0.25f);
+        var copy = World.Copy(gun).GetComponent<bulletTrail>()!;
+        Assert.NotSame(line, copy.line);
+
+        copy.trailShow(Vector3.Zero, new Vector3(0, 0, -10));
+        Assert.True(copy.Showing);
+        Seconds(0.25f);
+        Assert.False(copy.Showing);
+    }
+
+    [Fact]
     public void The_ammunition_spawner_places_at_once_then_waits_thirty_seconds_after_a_pickup_is_taken()
     {
         Build(1);

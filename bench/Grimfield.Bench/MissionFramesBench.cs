@@ -207,7 +207,7 @@ public sealed class MissionFramesBench : IBench
             RL.BeginMode3D(camera);
             foreach (var (mesh, m) in uploaded) RL.DrawMesh(mesh, material, Matrix4x4.Transpose(m));
             RL.EndMode3D();
-            if (frame == marks.Length - 1 && Pictures is { } pictures) RL.TakeScreenshot(pictures + "-bare.png");
+            if (frame == marks.Length - 1 && Pictures is { } pictures) SaveScreen(pictures + "-bare.png");
             RL.EndDrawing();
         }
         cpuPerFrame = (Process.GetCurrentProcess().TotalProcessorTime - cpuAtStart).TotalMilliseconds / Measured;
@@ -215,6 +215,14 @@ public sealed class MissionFramesBench : IBench
         var frames = new double[Measured];
         for (var i = 0; i < Measured; i++) frames[i] = Stopwatch.GetElapsedTime(marks[WarmUp + i], marks[WarmUp + i + 1]).TotalMilliseconds;
         return frames;
+    }
+
+    // raylib's own screenshot keeps only the file's name and writes it in the working folder.
+    private static void SaveScreen(string path)
+    {
+        var image = RL.LoadImageFromScreen();
+        RL.ExportImage(image, path);
+        RL.UnloadImage(image);
     }
 
     /// <summary>Where the player looked from on a frame of the loops: the mission's measured frames in order, the first

@@ -86,7 +86,7 @@ public sealed class MissionFramesBench : IBench
         var bare = BareStatic(level, survival, marks.Eyes, marks.FieldOfView, marks.Near, marks.Far, out var bareCpu);
         var drawn = DrawnByTheGame(level, survival, marks.Eyes, marks.FieldOfView, marks.Near, marks.Far, out var drawnCpu);
         Row(output, survival ? "survival level 5, 10 enemies alive" : "story level 15, autoplay", frames, Median(bare), marks.BytesPerFrame, peak,
-            marks.CpuPerFrame, (marks.Playing ? "" : "NOT PLAYING at the end (paused or over): ") + (survival ? $"alive {marks.Alive}" : $"kills {bot?.Report.Kills ?? GameController._instance?.Enemieskilled ?? 0}")
+            marks.CpuPerFrame, (marks.Playing ? "" : "NOT PLAYING at the end (paused or over): ") + (survival ? $"alive {marks.Alive}" : $"kills {GameController._instance?.Enemieskilled ?? bot?.Report.Kills ?? 0}")
             + string.Create(CultureInfo.InvariantCulture, $", {marks.Draws / (double)Measured:F0} draws and {marks.Triangles / (double)Measured:F0} triangles a frame, {marks.Collections} collections pausing {marks.GcPauseMs:F0} ms"));
         // The runtime samples about one allocation in 100 KB: enough to name what a mission allocates in play.
         foreach (var (type, count) in sampler?.Top(5) ?? []) output.WriteLine($"  allocation sampled {count} x {type}");

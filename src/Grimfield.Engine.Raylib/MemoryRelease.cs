@@ -29,6 +29,10 @@ public static partial class MemoryRelease
         }
     }
 
+    /// <summary>The same, once a scene's objects have gone and before the next is built: the next builds into what the
+    /// old one held rather than beside it.</summary>
+    public static void AfterSceneLeft() => AfterSceneBuilt();
+
     public static void AfterSceneBuilt()
     {
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);

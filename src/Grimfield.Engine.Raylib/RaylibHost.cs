@@ -64,6 +64,12 @@ public sealed class RaylibHost : IDisposable
         _display = new DisplayApplier(options.VSync);
         world.InputSource ??= new RaylibInputSource();
         world.Scenes.Unloading += _ => SaveStore();
+        // The scene left behind goes from the card and the heaps before the next is built, or both are held at once.
+        world.Scenes.Unloaded += _ =>
+        {
+            _renderer?.ForgetScene();
+            MemoryRelease.AfterSceneLeft();
+        };
         // Upload a freshly built scene's meshes before its first frame is shown, not piece by piece in play.
         world.Scenes.Loaded += _ => _warmUp = true;
     }

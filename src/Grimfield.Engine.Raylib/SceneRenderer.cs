@@ -152,6 +152,19 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib_cs.Raylib.EndMode3D();
     }
 
+    /// <summary>
+    /// Lets go of every mesh, batch and surface picture on the card, once a scene has gone: the next scene uploads what it
+    /// draws as it is warmed up (meshes both scenes share come straight back), instead of the old scene's staying
+    /// beside it until they fall unused.
+    /// </summary>
+    public void ForgetScene()
+    {
+        foreach (var gpu in _meshes.Values) gpu.Unload();
+        _meshes.Clear();
+        _static.Clear();
+        _textures.Clear();
+    }
+
     /// <summary>Puts every mesh and picture asked for on the card now (after a scene is prepared), not at first sight.</summary>
     private void Preload(RenderScene scene)
     {

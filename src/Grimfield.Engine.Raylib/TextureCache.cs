@@ -74,9 +74,12 @@ public sealed class TextureCache : IDisposable
         _stale.Clear();
     }
 
-    public void Dispose()
+    /// <summary>Frees every texture; pictures drawn again are uploaded afresh.</summary>
+    public void Clear()
     {
         foreach (var e in _entries.Values) Raylib_cs.Raylib.UnloadTexture(e.Texture);
         _entries.Clear();
     }
+
+    public void Dispose() => Clear();
 }

@@ -86,6 +86,10 @@ public sealed class SceneManager
     /// <summary>Raised on the main thread just before the old scene's objects go (the store saves here).</summary>
     public event Action<int>? Unloading;
 
+    /// <summary>Raised on the main thread once the old scene's objects are gone and before the next is built: what
+    /// only the old scene used can be let go here, so the two are never held at once.</summary>
+    public event Action<int>? Unloaded;
+
     /// <summary>Raised after a new scene was built.</summary>
     public event Action<int>? Loaded;
 
@@ -182,8 +186,10 @@ public sealed class SceneManager
         _switching = true;
         try
         {
-            if (ActiveIndex >= 0) Unloading?.Invoke(ActiveIndex);
+            var leaving = ActiveIndex;
+            if (leaving >= 0) Unloading?.Invoke(leaving);
             _world.UnloadSceneObjects();
+            if (leaving >= 0) Unloaded?.Invoke(leaving);
             var error = TryBuild(index, prepared);
             if (error is null) return null;
             // A load the broken scene asked for while it was being built goes with it.

@@ -43,6 +43,8 @@ public sealed class SceneManagerTests
         var events = new List<string>();
         world.Scenes.Unloading += i => events.Add($"unloading {i}");
         world.Scenes.Loaded += i => events.Add($"loaded {i}");
+        // Between the old scene's objects going and the next being built: what the old one alone held can go.
+        world.Scenes.Unloaded += i => journal.Add($"unloaded {i}, {world.Roots.Count} objects left");
 
         world.Scenes.Load(0);
         Assert.Equal((0, "menu"), (world.Scenes.ActiveIndex, world.Scenes.ActiveName));
@@ -57,7 +59,7 @@ public sealed class SceneManagerTests
         };
         world.Step(Worlds.Frame);
 
-        Assert.Equal(["menu:update", "menu:late", "menu:hidden", "menu:removed", "mission:awake", "mission:shown"], journal);
+        Assert.Equal(["menu:update", "menu:late", "menu:hidden", "menu:removed", "unloaded 0, 0 objects left", "mission:awake", "mission:shown"], journal);
         Assert.Equal(["loaded 0", "unloading 0", "loaded 1"], events);
         Assert.Equal(["mission object"], world.Roots.Select(r => r.Name));
         world.Step(Worlds.Frame);

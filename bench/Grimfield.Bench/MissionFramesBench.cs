@@ -86,7 +86,7 @@ public sealed class MissionFramesBench : IBench
         var bare = BareStatic(level, survival, marks.Eyes, marks.FieldOfView, marks.Near, marks.Far, out var bareCpu);
         var drawn = DrawnByTheGame(level, survival, marks.Eyes, marks.FieldOfView, marks.Near, marks.Far, out var drawnCpu);
         Row(output, survival ? "survival level 5, 10 enemies alive" : "story level 15, autoplay", frames, Median(bare), marks.BytesPerFrame, peak,
-            marks.CpuPerFrame, (marks.Playing ? "" : "NOT PLAYING at the end (paused or over): ") + (survival ? $"alive {marks.Alive}" : $"kills {GameController._instance?.Enemieskilled ?? bot?.Report.Kills ?? 0}")
+            marks.CpuPerFrame, (marks.Playing ? "" : "NOT PLAYING at the end (paused or over): ") + (survival ? $"alive {marks.Alive}" : $"kills {marks.Kills}")
             + string.Create(CultureInfo.InvariantCulture, $", {marks.Draws / (double)Measured:F0} draws and {marks.Triangles / (double)Measured:F0} triangles a frame, {marks.Collections} collections pausing {marks.GcPauseMs:F0} ms"));
         // The runtime samples about one allocation in 100 KB: enough to name what a mission allocates in play.
         foreach (var (type, count) in sampler?.Top(5) ?? []) output.WriteLine($"  allocation sampled {count} x {type}");
@@ -255,6 +255,7 @@ public sealed class MissionFramesBench : IBench
         public int Collections;
         public double GcPauseMs;
         public int Alive;
+        public int Kills;
         public bool Playing;
         public float FieldOfView = 70f;
         public float Near = 0.1f, Far = 600f;
@@ -304,6 +305,8 @@ public sealed class MissionFramesBench : IBench
                 GcPauseMs = (GC.GetTotalPauseDuration() - _pauseAtStart).TotalMilliseconds;
                 _cpuAtEnd = Process.GetCurrentProcess().TotalProcessorTime;
                 Alive = GameController._instance?.totalActiveZombie ?? 0;
+                // Read now: building the comparison loops' stages makes controllers of their own.
+                Kills = GameController._instance?.Enemieskilled ?? 0;
                 Playing = World.Time.Scale > 0 && GameController._instance is { PlayStarted: true, MissionOver: false };
                 if (RenderScene.Of(World).ActiveCamera is { } cam)
                 {

@@ -64,7 +64,7 @@ public sealed class MissionFramesBench : IBench
         var world = new World();
         EnemyModel.Animate = Environment.GetEnvironmentVariable("BENCH_NO_POSE") is null;
         GameScenes.Register(world);
-        var bot = survival ? null : AutoplayBot.Attach(world, 1, quitAfterMission: false);
+        if (!survival) AutoplayBot.Attach(world, 1, quitAfterMission: false);
         MissionLaunch.Start(world, level, survival, weapon: 2);
         RaylibHost? host = null;
         // Naming what is allocated listens to the runtime's events, whose buffers would count in the peak measured

@@ -4,8 +4,9 @@ namespace Grimfield.Engine.Raylib;
 
 /// <summary>
 /// Gives back what building a scene left behind: the collector's garbage from making its art, and the C heap's
-/// freed buffers from reading pictures and sending meshes to the card. Done once a scene is built and on the card,
-/// during the load, so play starts from the scene's own memory rather than the height of building it.
+/// freed buffers from reading pictures and sending meshes to the card. Done during a load, when the old scene has gone
+/// and again once the new one is built and on the card, so play starts from the scene's own memory rather than the
+/// height of building it.
 /// </summary>
 public static partial class MemoryRelease
 {
@@ -29,11 +30,9 @@ public static partial class MemoryRelease
         }
     }
 
-    /// <summary>The same, once a scene's objects have gone and before the next is built: the next builds into what the
-    /// old one held rather than beside it.</summary>
-    public static void AfterSceneLeft() => AfterSceneBuilt();
-
-    public static void AfterSceneBuilt()
+    /// <summary>Called once a scene's objects have gone (so the next builds into what the old one held, not beside it)
+    /// and again once the next is built and on the card.</summary>
+    public static void GiveBack()
     {
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         if (_noTrim) return;

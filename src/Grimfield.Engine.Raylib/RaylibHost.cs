@@ -68,7 +68,7 @@ public sealed class RaylibHost : IDisposable
         world.Scenes.Unloaded += _ =>
         {
             _renderer?.ForgetScene();
-            MemoryRelease.AfterSceneLeft();
+            MemoryRelease.GiveBack();
         };
         // Upload a freshly built scene's meshes before its first frame is shown, not piece by piece in play.
         world.Scenes.Loaded += _ => _warmUp = true;
@@ -215,7 +215,7 @@ public sealed class RaylibHost : IDisposable
         {
             _warmUp = false;
             _renderer!.WarmUp(_world);
-            MemoryRelease.AfterSceneBuilt();
+            MemoryRelease.GiveBack();
         }
         Raylib_cs.Raylib.BeginDrawing();
         Raylib_cs.Raylib.ClearBackground(Color.Black);

@@ -128,7 +128,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         DrawCalls += _effects.Draw(world, cam, _textures);
         DrawCalls += _weather.Draw(look, cam, world.Time.Now);
         if (++_frame % EvictEvery == 0) Evict();
-        // Surface pictures of scenes left behind are freed the same way as their meshes.
+        // Surface pictures no longer drawn are freed the same way as meshes.
         _textures.EndFrame();
     }
 
@@ -267,7 +267,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         return _plainMaterial;
     }
 
-    // Meshes of scenes left behind go after a while unused; shared ones come straight back if drawn again.
+    // A scene left behind is let go of at once (ForgetScene); within a scene, meshes go after a while undrawn and come
+    // straight back if drawn again.
     private const int EvictEvery = 600;
     private long _frame;
     private readonly List<MeshData> _evict = new();

@@ -5,7 +5,7 @@ namespace Grimfield.Engine.Raylib;
 
 /// <summary>
 /// GPU textures of <see cref="PixelImage"/>s, uploaded on first use and again when the picture's version
-/// changes. Textures not drawn for a while are freed, so pictures of unloaded scenes do not pile up.
+/// changes. Textures not drawn for a while are freed, so pictures no longer shown do not pile up.
 /// </summary>
 public sealed class TextureCache : IDisposable
 {

@@ -218,6 +218,7 @@ public sealed class SceneManager
             }
             ActiveIndex = index;
             builder.Build(_world);
+            _world.PrepareCopies();
         }
         catch (Exception e)
         {

@@ -15,22 +15,61 @@ public sealed partial class World
     /// </summary>
     public GameObject Copy(GameObject source, GameObject? parent = null)
     {
-        var map = new CopyMap();
-        var copy = CloneTree(source, parent, map);
-        var pending = new List<(Component original, Component clone)>();
-        CloneComponents(source, map, pending);
-        foreach (var (_, clone) in pending) RemapFields(clone, map);
-        foreach (var (_, clone) in pending) clone.OnCopied(map);
-        foreach (var (original, clone) in pending)
+        // The map is made at the tree's size, so it never grows; the list of clones is kept for the next copy (a
+        // copy made inside another, from an Awake, takes a list of its own).
+        var map = new CopyMap(CountEntries(source));
+        var pending = _spareClones.Count > 0 ? _spareClones.Pop() : new List<(Component, Component)>();
+        try
         {
-            var owner = map.Get(original.GameObject);
-            owner.AttachCopied(clone);
+            var copy = CloneTree(source, parent, map);
+            CloneComponents(source, map, pending);
+            for (var i = 0; i < pending.Count; i++) RemapFields(pending[i].Item2, map);
+            for (var i = 0; i < pending.Count; i++) pending[i].Item2.OnCopied(map);
+            for (var i = 0; i < pending.Count; i++)
+            {
+                var (original, clone) = pending[i];
+                map.Get(original.GameObject).AttachCopied(clone);
+            }
+            // Shown state is settled once the whole tree exists, so OnShown sees complete siblings
+            // (a fresh copy's flags start out as hidden).
+            for (var i = 0; i < pending.Count; i++) Register(pending[i].Item2, notifyShown: false);
+            copy.RefreshActive();
+            return copy;
         }
-        // Shown state is settled once the whole tree exists, so OnShown sees complete siblings
-        // (a fresh copy's flags start out as hidden).
-        foreach (var (_, clone) in pending) Register(clone, notifyShown: false);
-        copy.RefreshActive();
-        return copy;
+        finally
+        {
+            pending.Clear();
+            _spareClones.Push(pending);
+        }
+    }
+
+    private readonly Stack<List<(Component, Component)>> _spareClones = new();
+
+    /// <summary>Objects and components in a tree: the entries its copy's map will hold.</summary>
+    private static int CountEntries(GameObject go)
+    {
+        var n = 1 + go.Components.Count;
+        var children = go.Children;
+        for (var i = 0; i < children.Count; i++) n += CountEntries(children[i]);
+        return n;
+    }
+
+    /// <summary>
+    /// Works out now how each component type in the world not seen before is copied, with the containers its first
+    /// instance holds, so the first body, drop or spawn copied in play makes no code and runs no reflection. Each
+    /// new type's first instance is copied once and thrown away (it joins nothing). Called once a scene is built.
+    /// </summary>
+    public void PrepareCopies()
+    {
+        CopyMap? map = null;
+        for (var i = 0; i < _all.Count; i++)
+        {
+            var c = _all[i];
+            if (!c.IsAlive || !CopyPlan.FirstSight(c.GetType())) continue;
+            map ??= new CopyMap();
+            RemapFields(c.CloneRaw(), map);
+            map.Clear();
+        }
     }
 
     private GameObject CloneTree(GameObject source, GameObject? parent, CopyMap map)
@@ -51,25 +90,29 @@ public sealed partial class World
             go.SetParentInternal(parent);
             parent.AddChildInternal(go);
         }
-        foreach (var child in source.Children)
+        var children = source.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            if (child.IsRemovalPending) continue;
-            CloneTree(child, go, map);
+            if (children[i].IsRemovalPending) continue;
+            CloneTree(children[i], go, map);
         }
         return go;
     }
 
     private static void CloneComponents(GameObject source, CopyMap map, List<(Component, Component)> into)
     {
-        foreach (var c in source.Components)
+        var components = source.Components;
+        for (var i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (c.IsRemovalPending) continue;
             var clone = c.CloneRaw();
             map.Add(c, clone);
             into.Add((c, clone));
         }
-        foreach (var child in source.Children)
-            if (!child.IsRemovalPending) CloneComponents(child, map, into);
+        var children = source.Children;
+        for (var i = 0; i < children.Count; i++)
+            if (!children[i].IsRemovalPending) CloneComponents(children[i], map, into);
     }
 
     private static void RemapFields(Component clone, CopyMap map) => CopyPlan.Of(clone.GetType())(clone, map);
@@ -92,6 +135,14 @@ internal static class CopyPlan
 {
     private static readonly Dictionary<Type, Action<Component, CopyMap>> Cache = new();
     private static readonly MethodInfo RemapField = typeof(CopyPlan).GetMethod(nameof(Field), BindingFlags.Static | BindingFlags.NonPublic)!;
+
+    private static readonly HashSet<Type> Seen = new();
+
+    /// <summary>True the first time a type is asked about (see <see cref="World.PrepareCopies"/>).</summary>
+    public static bool FirstSight(Type type)
+    {
+        lock (Seen) return Seen.Add(type);
+    }
 
     public static Action<Component, CopyMap> Of(Type type)
     {
@@ -135,9 +186,15 @@ internal static class CopyPlan
 /// <summary>Originals to copies, for one <see cref="World.Copy"/> call.</summary>
 public sealed class CopyMap
 {
-    private readonly Dictionary<object, object> _map = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<object, object> _map;
+
+    public CopyMap() : this(0) { }
+
+    internal CopyMap(int capacity) => _map = new Dictionary<object, object>(capacity, ReferenceEqualityComparer.Instance);
 
     internal void Add(object original, object copy) => _map[original] = copy;
+
+    internal void Clear() => _map.Clear();
 
     public T Get<T>(T original) where T : class =>
         _map.TryGetValue(original, out var copy) ? (T)copy : original;
@@ -185,6 +242,8 @@ public sealed class CopyMap
 
     private Delegate RemapDelegate(Delegate d)
     {
+        if (d.HasSingleTarget)
+            return d.Target is { } only && Contains(only) ? Delegate.CreateDelegate(d.GetType(), Get(only), d.Method) : d;
         Delegate? result = null;
         foreach (var piece in d.GetInvocationList())
         {

@@ -48,7 +48,9 @@ public sealed class Ai_Damaged : Component
         if (Dead_Dear is not null)
         {
             Dead_Dear.SetActive(true);
-            var body = World.Copy(Dead_Dear);
+            // A body inside this enemy would go with it, so it is lifted out and left behind as it is; a body
+            // kept elsewhere (one for many enemies) is copied.
+            var body = IsInside(Dead_Dear, GameObject) ? LiftOut(Dead_Dear) : World.Copy(Dead_Dear);
             if (GameObject.GetComponent<EnemyModel>() is { } model) model.LayBody(body);
             else
             {
@@ -60,5 +62,18 @@ public sealed class Ai_Damaged : Component
         if (gc.Enemytextfield is UiText counter) counter.Text = gc.KillText(gc.Enemieskilled, gc.IsStory);
         Hit?.Invoke(this, d, true);
         World.Remove(GameObject);
+    }
+
+    private static bool IsInside(GameObject child, GameObject owner)
+    {
+        for (var p = child.Parent; p is not null; p = p.Parent)
+            if (p == owner) return true;
+        return false;
+    }
+
+    private static GameObject LiftOut(GameObject body)
+    {
+        body.SetParent(null);
+        return body;
     }
 }

@@ -140,7 +140,16 @@ public sealed class EnemyModel : Component, IEnemyAnimation
     }
 
     /// <summary>The body left behind: the character lying as its death ends, one mesh per kind, outfit and fall.</summary>
-    public static MeshData BodyMesh(CharacterModel character, string key, DeathFall fall = DeathFall.Backward) =>
+    public static MeshData BodyMesh(CharacterModel character, string key, DeathFall fall = DeathFall.Backward)
+    {
+        // Looked up by kind and fall first, so laying a body in play builds no name and no closure.
+        if (Bodies.TryGetValue((key, fall), out var made)) return made;
+        return Bodies[(key, fall)] = MakeBodyMesh(character, key, fall);
+    }
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(string Key, DeathFall Fall), MeshData> Bodies = new();
+
+    private static MeshData MakeBodyMesh(CharacterModel character, string key, DeathFall fall) =>
         Scenes.SharedArt.Piece($"body/{key}/{fall}", () =>
     {
         var a = new PoseAnimator(character, 0f);

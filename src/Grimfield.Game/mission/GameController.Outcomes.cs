@@ -257,8 +257,39 @@ public sealed partial class GameController
     public event Action<bool>? Ended;
 
     /// <summary>The kill counter: the count and, in the story form, " / " and the target.</summary>
-    public string KillText(int kills, bool story) =>
-        story ? Decimal(kills) + " / " + Decimal(currentlevelData?.Zombie ?? 0) : Decimal(kills);
+    public string KillText(int kills, bool story)
+    {
+        // Each count's text is made once and kept: a kill in play then changes the counter without garbage.
+        var target = currentlevelData?.Zombie ?? 0;
+        if (kills < 0 || kills >= KillTextsKept) return MakeKillText(kills, story, target);
+        var kept = story ? _storyKillTexts : _survivalKillTexts;
+        if (kept is null || (story && _storyKillTarget != target))
+        {
+            kept = new string?[KillTextsKept];
+            if (story)
+            {
+                _storyKillTexts = kept;
+                _storyKillTarget = target;
+            }
+            else _survivalKillTexts = kept;
+        }
+        return kept[kills] ??= MakeKillText(kills, story, target);
+    }
+
+    /// <summary>Makes every kill counter text a mission is likely to show, before play starts.</summary>
+    private void PrepareKillTexts(bool story)
+    {
+        var last = story ? Math.Min(KillTextsKept - 1, (currentlevelData?.Zombie ?? 0) + 10) : 300;
+        for (var k = 0; k <= last; k++) _ = KillText(k, story);
+    }
+
+    private const int KillTextsKept = 1000;
+    private string?[]? _storyKillTexts;
+    private string?[]? _survivalKillTexts;
+    private int _storyKillTarget = -1;
+
+    private static string MakeKillText(int kills, bool story, int target) =>
+        story ? Decimal(kills) + " / " + Decimal(target) : Decimal(kills);
 
     private static string Decimal(int n) => n.ToString(CultureInfo.InvariantCulture);
 

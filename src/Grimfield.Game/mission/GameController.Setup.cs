@@ -40,6 +40,7 @@ public sealed partial class GameController
         ShowLevelTargets();
         if (sceneLook is not null) sceneLook.Settings = EnvironmentSkybox[s];
 
+        PrepareKillTexts(IsStory);
         if (IsStory)
         {
             CountDownTime = currentlevelData.time;

@@ -32,6 +32,13 @@ public sealed class CopyTests
         protected internal override void OnCopied(CopyMap map) => SeenMap = map;
     }
 
+    private sealed class CopiesOnAwake : Component
+    {
+        public GameObject? Template;
+        public GameObject? Made;
+        protected internal override void Awake() => Made = Template is null ? null : World.Copy(Template);
+    }
+
     private static (World World, Turret Turret, GameObject Outside, Gun OutsideGun) Build()
     {
         var world = Worlds.New();
@@ -167,5 +174,48 @@ public sealed class CopyTests
         var copy = world.Copy(root);
         Assert.Empty(copy.Children);
         Assert.Single(copy.Components);
+    }
+
+    [Fact]
+    public void A_copy_made_from_an_Awake_while_another_is_being_made_leaves_both_whole()
+    {
+        var world = Worlds.New();
+        var pellet = world.Create("pellet");
+        pellet.AddComponent<Gun>();
+        world.Create("tip", pellet).AddComponent<Gun>();
+        var launcher = world.Create("launcher");
+        launcher.AddComponent(new CopiesOnAwake { Template = pellet });
+        world.Create("barrel", launcher).AddComponent<Gun>();
+
+        var copies = new[] { world.Copy(launcher), world.Copy(launcher) };
+
+        foreach (var copy in copies)
+        {
+            Assert.Single(copy.Children[0].Components);
+            var made = copy.GetComponent<CopiesOnAwake>()!.Made!;
+            Assert.NotSame(pellet, made);
+            Assert.Equal(("tip", 1, 1), (made.Children.Single().Name, made.Components.Count, made.Children[0].Components.Count));
+        }
+        Assert.NotSame(copies[0].GetComponent<CopiesOnAwake>()!.Made, copies[1].GetComponent<CopiesOnAwake>()!.Made);
+    }
+
+    [Fact]
+    public void Working_out_copies_ahead_changes_nothing_in_the_world()
+    {
+        var (world, turret, outside, _) = Build();
+        var wall = world.Create("wall");
+        wall.Position = new Vector3(0, 0, -5);
+        wall.AddComponent<Grimfield.Engine.Physics.BoxCollider>();
+        world.Step(Worlds.Frame);
+
+        world.PrepareCopies();
+
+        Assert.True(world.Physics.Raycast(Vector3.Zero, -Vector3.UnitZ, out var hit) && hit.Collider.GameObject == wall);
+        Assert.Equal([turret.Barrel!, outside], turret.Points);
+        turret.Fire!();
+        Assert.Equal(1, turret.Gun!.Shots);
+        Assert.Equal(turret.Barrel, turret.GameObject.Children[0]);
+        var copy = world.Copy(turret.GameObject).GetComponent<Turret>()!;
+        Assert.Same(copy.GameObject.Children[0], copy.Barrel);
     }
 }

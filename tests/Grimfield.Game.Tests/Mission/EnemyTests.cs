@@ -62,6 +62,52 @@ public sealed class EnemyTests : MissionTest
     }
 
     [Fact]
+    public void The_enemys_own_body_is_lifted_out_and_outlives_the_enemy()
+    {
+        Build(1);
+        var ai = Enemy();
+        var own = ai.Dead_Dear!;
+        ai.Get_Damage(500);
+        Step();
+        Assert.False(ai.GameObject.IsAlive);
+        var body = World.Roots.Single(r => r.Name == "Body");
+        Assert.Same(own, body);
+        Assert.True(body.IsAlive && body.ActiveInHierarchy);
+        Assert.Null(body.Parent);
+    }
+
+    [Fact]
+    public void A_body_kept_outside_the_enemies_is_copied_for_each_and_stays_for_the_next()
+    {
+        Build(1);
+        var shared = World.Create("Body");
+        shared.SetActive(false);
+        var first = Enemy(body: shared);
+        var second = Enemy(body: shared);
+        first.Get_Damage(500);
+        second.Get_Damage(500);
+        Step();
+        Assert.True(shared.IsAlive);
+        Assert.Equal(3, World.Roots.Count(r => r.Name == "Body"));
+    }
+
+    [Theory]
+    // kills, story, kill target, counter
+    [InlineData(0, true, 6, "0 / 6")]
+    [InlineData(6, true, 6, "6 / 6")]
+    [InlineData(6, true, 18, "6 / 18")]
+    [InlineData(999, false, 6, "999")]
+    [InlineData(1250, false, 6, "1250")]
+    [InlineData(1250, true, 6, "1250 / 6")]
+    public void The_kill_counter_reads_the_count_and_the_target_of_the_level_in_play(int kills, bool story, int target, string counter)
+    {
+        var gc = Build(1);
+        _ = gc.KillText(kills, story);
+        gc.currentlevelData!.Zombie = target;
+        Assert.Equal(counter, gc.KillText(kills, story));
+    }
+
+    [Fact]
     public void Survival_bodies_leave_nothing_about_one_time_in_three()
     {
         Build(5, mode: 1);

@@ -16,7 +16,8 @@ namespace Grimfield.Bench;
 /// Frame time of real missions at 1280×720 under a display: survival on level 5 with the spawn limit reached (10
 /// enemies alive, hunting the player) and story level 15 played by the autoplay bot; each beside a bare raylib loop
 /// that draws the same stage's static geometry from the same eyes. Reports median and p99, their ratio to the bare
-/// loop, managed bytes per frame, the longest frame after loading and the process's peak memory while the mission ran. Each case runs in a
+/// loop, managed bytes per frame, the longest frame and the process's peak memory while the mission ran; the measured
+/// frames begin 180 frames after play starts (Start is pressed as soon as it is offered). Each case runs in a
 /// child process (one window per process). The CPU column is the processor time of all the process's threads per
 /// measured frame (the software renderer's too): it shows the work a frame takes even when other programs share the
 /// machine and stretch the wall-clock figures. Usage: -- mission-frames. BENCH_NO_POSE=1 leaves the enemies unposed, to
@@ -27,6 +28,7 @@ public sealed class MissionFramesBench : IBench
     public const string ChildFlag = "--mission-frames-child";
     private const int Width = 1280, Height = 720;
     private const int WarmUp = 180;
+    private const int LoadingAllowance = 3000;
     private const int Measured = 900;
 
     public string Name => "mission-frames";
@@ -70,11 +72,13 @@ public sealed class MissionFramesBench : IBench
         // Naming what is allocated listens to the runtime's events, whose buffers would count in the peak measured
         // here: on request only.
         using var sampler = Environment.GetEnvironmentVariable("BENCH_SAMPLE") is { Length: > 0 } ? new MissionAllocationsBench.AllocationSampler() : null;
-        var marks = world.Create("marks").AddComponent(new Marks { Survival = survival, Sampler = sampler, Drawn = () => host?.Renderer is { } r ? (r.DrawCalls, r.Triangles) : (0, 0) });
+        var marks = world.Create("marks").AddComponent(new Marks { Survival = survival, FromPlay = true, Sampler = sampler, Drawn = () => host?.Renderer is { } r ? (r.DrawCalls, r.Triangles) : (0, 0) });
         world.KeepAcrossScenes(marks.GameObject);
         using (host = new RaylibHost(world, new HostOptions
         {
-            Width = Width, Height = Height, VSync = false, LimitFrames = false, MaxFrames = WarmUp + Measured + 2,
+            // Loading and the start panel come first; a mission that never starts still ends.
+            Width = Width, Height = Height, VSync = false, LimitFrames = false, MaxFrames = LoadingAllowance + WarmUp + Measured + 2,
+            StopWhen = () => marks.Finished,
             FinalScreenshot = Pictures is { } pictures ? pictures + "-mission.png" : null,
         }, () => [new UiLayer()]))
         {
@@ -248,6 +252,12 @@ public sealed class MissionFramesBench : IBench
         private TimeSpan _cpuAtEnd;
         private int _next;
         public bool Survival;
+
+        /// <summary>Counts frames from the start of play: loading and the start panel are not play.</summary>
+        public bool FromPlay;
+
+        /// <summary>Every frame measured.</summary>
+        public bool Finished => _next >= _stamps.Length;
         public MissionAllocationsBench.AllocationSampler? Sampler;
         public readonly Matrix4x4[] Eyes = new Matrix4x4[Measured];
         private int _gcAtStart;
@@ -268,9 +278,11 @@ public sealed class MissionFramesBench : IBench
         protected internal override void Update()
         {
             // Start is pressed once the start panel offers it: pressed sooner, the panel's own pause still falls due
-            // and freezes the mission. The bot presses it itself.
-            if (_next < WarmUp && Survival && GameController._instance is { PlayStarted: false, Startbtn.ActiveInHierarchy: true } starting)
+            // and freezes the mission. Pressed at once (the bot would take its time), play's first moments (the
+            // weapon drawn, the first pickups and sounds) fall in the warm-up, and what is measured is play.
+            if (_next < WarmUp && GameController._instance is { PlayStarted: false, Startbtn.ActiveInHierarchy: true } starting)
                 starting.StartGame();
+            if (FromPlay && _next == 0 && GameController._instance is not { PlayStarted: true }) return;
             if (_next == WarmUp / 2 && GameController._instance is { } gc)
             {
                 // An unkillable player, so every measured frame is play: the ten keep hunting in survival, and the

@@ -38,6 +38,9 @@ internal sealed unsafe class GpuMesh
     public static GpuMesh Upload(MeshData data, bool dynamic)
     {
         var (min, max) = data.Bounds();
+        // A mesh that will be posed is refreshed through the shared scratch: it is made big enough now, at the
+        // mesh's first sight, not on its first refresh in play.
+        if (dynamic && _scratch.Length < data.VertexCount * 3) _scratch = new float[data.VertexCount * 3];
         var center = (min + max) * 0.5f;
         var radius = Vector3.Distance(min, max) * 0.5f;
         // Nearly every mesh fits one chunk as it stands: sent without renumbering its vertices, so a mesh first seen

@@ -17,7 +17,10 @@ public sealed class HostOptions
     /// <summary>Quit after this many frames (0 runs until closed).</summary>
     public int MaxFrames { get; init; }
 
-    /// <summary>With <see cref="MaxFrames"/>: the last frame is saved to this PNG.</summary>
+    /// <summary>Asked after each frame's update: true makes it the last frame, as <see cref="MaxFrames"/> would.</summary>
+    public Func<bool>? StopWhen { get; init; }
+
+    /// <summary>With <see cref="MaxFrames"/> or <see cref="StopWhen"/>: the last frame is saved to this PNG.</summary>
     public string? FinalScreenshot { get; init; }
 
     /// <summary>Hold frames to the display's rate, fewer in the background (<see cref="FramePacing"/>); off to measure.</summary>
@@ -180,7 +183,7 @@ public sealed class RaylibHost : IDisposable
             Pace(focused);
 
             FramesDrawn++;
-            var last = _options.MaxFrames > 0 && FramesDrawn >= _options.MaxFrames;
+            var last = (_options.MaxFrames > 0 && FramesDrawn >= _options.MaxFrames) || _options.StopWhen?.Invoke() == true;
             Draw(last);
             if (last) break;
         }

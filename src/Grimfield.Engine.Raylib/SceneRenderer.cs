@@ -196,6 +196,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         var scene = RenderScene.Of(world);
         Preload(scene);
         var renderers = scene.Renderers;
+        // Room for what play brings into sight (bodies, drops, spawns), so the table does not grow mid-play.
+        _meshes.EnsureCapacity(_meshes.Count + renderers.Count + 256);
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];

@@ -97,7 +97,7 @@ public sealed class AutoplayBot : IInputSource
         Release(input);
         if (_gc is null || _scene is null || _gc.currentlevelData is null) return;
         // The bot's own walk grid is made while the start panel is up, where its moment of work is not felt in play.
-        if (!_gc.PlayStarted) _pathing.Prepare(_scene.PlayerController.GameObject.Position);
+        if (_gc is { PlayStarted: false, Startbtn.ActiveInHierarchy: true }) _pathing.Prepare(_scene.PlayerController.GameObject.Position);
         if (Ui(input, dt)) return;
         if (_gc.PlayStarted && !_gc.MissionOver && _world.Time.Scale > 0f) Play(input, dt);
     }

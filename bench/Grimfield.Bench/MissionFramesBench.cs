@@ -67,7 +67,6 @@ public sealed class MissionFramesBench : IBench
         EnemyModel.Animate = Environment.GetEnvironmentVariable("BENCH_NO_POSE") is null;
         GameScenes.Register(world);
         if (!survival) AutoplayBot.Attach(world, 1, quitAfterMission: false);
-        MissionLaunch.Start(world, level, survival, weapon: 2);
         RaylibHost? host = null;
         // Naming what is allocated listens to the runtime's events, whose buffers would count in the peak measured
         // here: on request only.
@@ -79,6 +78,8 @@ public sealed class MissionFramesBench : IBench
             // Loading and the start panel come first; a mission that never starts still ends.
             Width = Width, Height = Height, VSync = false, LimitFrames = false, MaxFrames = LoadingAllowance + WarmUp + Measured + 2,
             StopWhen = () => marks.Finished,
+            // As the game does: the mission is built once the window is open.
+            WindowReady = () => MissionLaunch.Start(world, level, survival, weapon: 2),
             FinalScreenshot = Pictures is { } pictures ? pictures + "-mission.png" : null,
         }, () => [new UiLayer()]))
         {

@@ -297,8 +297,7 @@ public sealed class MissionFramesBench : IBench
                     for (var i = 0; i < 10; i++) spawners[i % spawners.Count].Check();
                 }
             }
-            // Clawed without end, the standing player's view would climb with every hit into the sky; a player
-            // looks back down at the fight.
+            // The standing player looks level at the fight, as one would, whatever the hits jolt.
             if (Survival && _next > WarmUp / 2 && World.FindFirst<Shooter.LookController>() is { } look) look.Pitch = 0f;
             if (_next == WarmUp)
             {

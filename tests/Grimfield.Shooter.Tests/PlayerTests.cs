@@ -29,6 +29,30 @@ public class PlayerTests
     }
 
     [Fact]
+    public void Hits_taken_jolt_the_view_and_it_comes_back_to_where_the_player_was_looking()
+    {
+        var yard = new Yard();
+        var p = yard.AddPlayer(Vector3.Zero);
+        yard.Run(0.1f);
+        var look = p.Look!;
+        look.Pitch = -5f;
+        var yaw = look.Yaw;
+        var jolted = 0f;
+        // Clawed twice a second for five seconds, from the right.
+        for (var i = 0; i < 10; i++)
+        {
+            p.ApplyDamage(1, new Vector3(5, 0, 0));
+            yard.Run(0.05f);
+            jolted = MathF.Max(jolted, look.Pitch + 5f);
+            yard.Run(0.45f);
+        }
+        yard.Run(1f);
+        Assert.True(jolted > 0.05f, $"the view did not move ({jolted})");
+        Assert.Equal(-5f, look.Pitch, 0.01f);
+        Assert.Equal(yaw, look.Yaw, 0.01f);
+    }
+
+    [Fact]
     public void A_hit_flashes_red_and_marks_where_it_came_from()
     {
         var yard = new Yard();

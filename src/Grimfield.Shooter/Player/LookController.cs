@@ -57,6 +57,15 @@ public sealed class LookController : Component
         _kickYaw += sideways;
     }
 
+    /// <summary>
+    /// Jolts the view by <paramref name="degrees"/> up and <paramref name="sideways"/> across when a hit is taken; all
+    /// of it comes back, so a player clawed again and again keeps looking at the fight, not drifting into the sky.
+    /// </summary>
+    public void Flinch(float degrees, float sideways)
+    {
+        _flinch += new Vector2(sideways, degrees);
+    }
+
     protected override void Start()
     {
         ShooterHooks.Of(World).LookStarted(this);
@@ -101,12 +110,30 @@ public sealed class LookController : Component
             Pitch -= back;
             _settle -= back;
         }
+        if (dt > 0f && (_flinch != Vector2.Zero || _flinchBack != Vector2.Zero))
+        {
+            var rise = _flinch * MathF.Min(1f, dt * 25f);
+            _flinch -= rise;
+            _flinchBack += rise;
+            var back = _flinchBack * MathF.Min(1f, dt * 6f);
+            _flinchBack -= back;
+            if (_flinch.LengthSquared() < 1e-8f && _flinchBack.LengthSquared() < 1e-8f)
+            {
+                // The last sliver is put back at once, so nothing is left over.
+                back += _flinchBack;
+                _flinch = _flinchBack = Vector2.Zero;
+            }
+            Yaw += rise.X - back.X;
+            Pitch += rise.Y - back.Y;
+        }
         Pitch = Math.Clamp(Pitch, -MaxPitch, MaxPitch);
         Yaw %= 360f;
         Apply();
     }
 
     private float _settle;
+    private Vector2 _flinch;
+    private Vector2 _flinchBack;
 
     private void ApplyPointer()
     {

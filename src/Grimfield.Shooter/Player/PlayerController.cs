@@ -294,7 +294,7 @@ public sealed class PlayerController : Component
         var forward = GameObject.Forward;
         var bearing = MathF.Atan2(to.X, -to.Z) - MathF.Atan2(forward.X, -forward.Z);
         DamageBearing = ((bearing * 180f / MathF.PI) % 360f + 540f) % 360f - 180f;
-        Look?.Kick(MathF.Min(3f, amount * 0.12f), (DamageBearing > 0 ? -1f : 1f) * MathF.Min(2f, amount * 0.06f));
+        Look?.Flinch(MathF.Min(3f, amount * 0.12f), (DamageBearing > 0 ? -1f : 1f) * MathF.Min(2f, amount * 0.06f));
         if (HitPoints < 1f) Die();
         else PositionalSound.PlayClipAt(World, ShooterSounds.Of(World).Hurt, GameObject.Position, 0.9f, spatialBlend: 0f);
         ShooterHooks.Of(World).PlayerDamaged(this);

@@ -124,7 +124,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
         {
             // A thread may still log while the game shuts down; after closing, its lines are dropped.
             if (_closed) return;
-            var line = $"{_clock.LocalNow.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture)} {level,-7} {message}";
+            var line = Compose(level, message);
             var size = Encoding.UTF8.GetByteCount(line) + Environment.NewLine.Length;
             const int MarkerRoom = 200;
             if (_written + size + MarkerRoom > MaxBytes)
@@ -144,11 +144,32 @@ public sealed class FileLogSink : ILogSink, IDisposable
     private void Mark(int stage, string text)
     {
         _stage = stage;
-        var line = $"{_clock.LocalNow.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture)} {LogLevel.Warning,-7} {text}";
+        var line = Compose(LogLevel.Warning, text);
         Put(line, Encoding.UTF8.GetByteCount(line) + Environment.NewLine.Length);
     }
 
-    private void Put(string line, int size)
+    // Each line is put together in one buffer kept for the run: a line logged in play (every hit logs one) makes
+    // no garbage. The stamp, then the level padded to seven, then the message.
+    private char[] _line = new char[256];
+
+    private ReadOnlySpan<char> Compose(LogLevel level, string message)
+    {
+        const int Stamp = 23, Level = 7;
+        var need = Stamp + 1 + Level + 1 + message.Length;
+        if (_line.Length < need) _line = new char[Math.Max(need, _line.Length * 2)];
+        var span = _line.AsSpan();
+        _clock.LocalNow.TryFormat(span, out var n, "yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture);
+        span[n++] = ' ';
+        var name = level switch { LogLevel.Warning => "Warning", LogLevel.Error => "Error", _ => "Info" };
+        name.AsSpan().CopyTo(span[n..]);
+        for (var i = name.Length; i < Level; i++) span[n + i] = ' ';
+        n += Math.Max(Level, name.Length);
+        span[n++] = ' ';
+        message.AsSpan().CopyTo(span[n..]);
+        return span[..(n + message.Length)];
+    }
+
+    private void Put(ReadOnlySpan<char> line, int size)
     {
         _writer!.WriteLine(line);
         _written += size;

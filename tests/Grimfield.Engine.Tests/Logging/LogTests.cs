@@ -59,6 +59,22 @@ public sealed class LogTests : IDisposable
     }
 
     [Fact]
+    public void Lines_of_any_length_follow_each_other_whole_with_their_level()
+    {
+        var path = Path.Combine(_dir, "long.log");
+        var text = string.Concat(Enumerable.Repeat("zombie at the gate ", 60));
+        using (var sink = new FileLogSink(path, new ManualClock(new DateTime(2026, 3, 4, 5, 6, 7, 89))))
+        {
+            var log = new Log(sink);
+            log.Error(text);
+            log.Info("after");
+            log.Warning("");
+        }
+        Assert.Equal(["2026-03-04 05:06:07.089 Error   " + text, "2026-03-04 05:06:07.089 Info    after", "2026-03-04 05:06:07.089 Warning "],
+            File.ReadAllLines(path));
+    }
+
+    [Fact]
     public void The_file_sink_never_throws_when_the_file_cannot_be_written_or_after_it_is_closed()
     {
         var clock = new ManualClock(new DateTime(2026, 1, 1));

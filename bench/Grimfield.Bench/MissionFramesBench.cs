@@ -63,7 +63,10 @@ public sealed class MissionFramesBench : IBench
     {
         var survival = which == "survival5";
         var level = survival ? 5 : 15;
-        var world = new World();
+        // The game's log file is written as in play (every hit logs a line), so its cost is measured with the rest.
+        var logPath = Path.Combine(Path.GetTempPath(), $"grimfield-bench-{Environment.ProcessId}.log");
+        using var logFile = new FileLogSink(logPath, new SystemClock());
+        var world = new World(new WorldServices { Log = new Log(logFile) });
         EnemyModel.Animate = Environment.GetEnvironmentVariable("BENCH_NO_POSE") is null;
         GameScenes.Register(world);
         if (!survival) AutoplayBot.Attach(world, 1, quitAfterMission: false);
@@ -98,6 +101,8 @@ public sealed class MissionFramesBench : IBench
         Row(output, "  bare loop: the same static geometry", bare, Median(bare), 0, peak, bareCpu, "");
         Row(output, "  the same, lit, fogged and skied by the game", drawn, Median(bare), 0, peak, drawnCpu,
             string.Create(CultureInfo.InvariantCulture, $"the mission is {Median(frames) / Median(drawn):F2} times this"));
+        logFile.Dispose();
+        File.Delete(logPath);
     }
 
     /// <summary>

@@ -28,6 +28,19 @@ public sealed class HeldLogSink : ILogSink
         }
     }
 
+    public void Write(LogLevel level, ReadOnlySpan<char> message)
+    {
+        lock (_gate)
+        {
+            if (_released)
+            {
+                _target?.Write(level, message);
+                return;
+            }
+            if (_held.Count < MaxHeld) _held.Add((level, message.ToString()));
+        }
+    }
+
     /// <summary>Writes the held lines into <paramref name="target"/> (null drops them) and passes later ones on.</summary>
     public void Release(ILogSink? target)
     {

@@ -8,6 +8,10 @@ public enum LogLevel { Info, Warning, Error }
 public interface ILogSink
 {
     void Write(LogLevel level, string message);
+
+    /// <summary>A line made in the caller's own buffer (a number logged in play): a sink that keeps lines makes a
+    /// string of it, one that only writes them out writes it as it is.</summary>
+    void Write(LogLevel level, ReadOnlySpan<char> message) => Write(level, message.ToString());
 }
 
 /// <summary>
@@ -36,6 +40,20 @@ public sealed class Log
     public void Error(string message) => Write(LogLevel.Error, message);
 
     public void Write(LogLevel level, string message)
+    {
+        var sinks = Volatile.Read(ref _sinks);
+        foreach (var sink in sinks)
+        {
+            try { sink.Write(level, message); }
+            catch (IOException) { /* a full disk must not stop the game */ }
+        }
+    }
+
+    /// <summary>Logs a line put together in a buffer of the caller's, without making a string of it for sinks
+    /// that only write lines out.</summary>
+    public void Info(ReadOnlySpan<char> message) => Write(LogLevel.Info, message);
+
+    public void Write(LogLevel level, ReadOnlySpan<char> message)
     {
         var sinks = Volatile.Read(ref _sinks);
         foreach (var sink in sinks)
@@ -79,6 +97,12 @@ public sealed class StderrLogSink : ILogSink
         var prefix = level switch { LogLevel.Warning => "warning: ", LogLevel.Error => "error: ", _ => "" };
         Console.Error.WriteLine(prefix + message);
     }
+
+    public void Write(LogLevel level, ReadOnlySpan<char> message)
+    {
+        if (level != LogLevel.Info) Write(level, message.ToString());
+        else Console.Error.WriteLine(message);
+    }
 }
 
 /// <summary>
@@ -117,7 +141,9 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     public long MaxBytes { get; }
 
-    public void Write(LogLevel level, string message)
+    public void Write(LogLevel level, string message) => Write(level, message.AsSpan());
+
+    public void Write(LogLevel level, ReadOnlySpan<char> message)
     {
         if (_writer is null) return;
         lock (_writer)
@@ -144,7 +170,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
     private void Mark(int stage, string text)
     {
         _stage = stage;
-        var line = Compose(LogLevel.Warning, text);
+        var line = Compose(LogLevel.Warning, text.AsSpan());
         Put(line, Encoding.UTF8.GetByteCount(line) + Environment.NewLine.Length);
     }
 
@@ -152,7 +178,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
     // no garbage. The stamp, then the level padded to seven, then the message.
     private char[] _line = new char[256];
 
-    private ReadOnlySpan<char> Compose(LogLevel level, string message)
+    private ReadOnlySpan<char> Compose(LogLevel level, ReadOnlySpan<char> message)
     {
         const int Stamp = 23, Level = 7;
         var need = Stamp + 1 + Level + 1 + message.Length;
@@ -165,7 +191,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
         for (var i = name.Length; i < Level; i++) span[n + i] = ' ';
         n += Math.Max(Level, name.Length);
         span[n++] = ' ';
-        message.AsSpan().CopyTo(span[n..]);
+        message.CopyTo(span[n..]);
         return span[..(n + message.Length)];
     }
 

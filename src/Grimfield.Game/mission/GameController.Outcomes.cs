@@ -238,7 +238,11 @@ public sealed partial class GameController
     public void UpdateHealth(float value)
     {
         if (PlayerHealth is not null) PlayerHealth.FillAmount = value;
-        Log.Info("value " + value.ToString(CultureInfo.InvariantCulture));
+        // Logged on every hit taken: the line is put together on the stack.
+        Span<char> line = stackalloc char[48];
+        "value ".CopyTo(line);
+        value.TryFormat(line[6..], out var written, provider: CultureInfo.InvariantCulture);
+        Log.Info(line[..(6 + written)]);
     }
 
     public void ScoreSubmitted(bool success, SubmitResultCode error)

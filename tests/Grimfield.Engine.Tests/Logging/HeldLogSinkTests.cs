@@ -21,6 +21,22 @@ public sealed class HeldLogSinkTests
     }
 
     [Fact]
+    public void A_line_from_a_buffer_is_held_as_it_was_and_passed_on_after_release()
+    {
+        var held = new HeldLogSink();
+        var log = new Log(held);
+        Span<char> buffer = ['v', 'a', 'l', 'u', 'e', ' ', '1', '!'];
+        log.Info(buffer[..7]);
+        buffer[6] = '0';
+
+        var file = new CapturingLogSink();
+        held.Release(file);
+        log.Info(buffer[..7]);
+
+        Assert.Equal([(LogLevel.Info, "value 1"), (LogLevel.Info, "value 0")], file.Entries);
+    }
+
+    [Fact]
     public void Released_to_nothing_it_drops_what_it_held_and_keeps_nothing_more()
     {
         var held = new HeldLogSink();

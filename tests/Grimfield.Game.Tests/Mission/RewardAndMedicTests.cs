@@ -49,6 +49,20 @@ public sealed class RewardAndMedicTests : MissionTest
         if (written) Assert.Equal(after / 100f, gc.PlayerHealth!.FillAmount);
     }
 
+    [Theory]
+    [InlineData(0.75f, "value 0.75")]
+    [InlineData(0f, "value 0")]
+    [InlineData(1f, "value 1")]
+    [InlineData(0.123456f, "value 0.123456")]
+    [InlineData(-0.5f, "value -0.5")]
+    public void The_health_bar_follows_each_change_and_logs_its_value(float value, string line)
+    {
+        var gc = Build(1);
+        gc.UpdateHealth(value);
+        Assert.Equal(value, gc.PlayerHealth!.FillAmount);
+        Assert.Equal(line, Logs.Lines[^1]);
+    }
+
     [Fact]
     public void The_resume_panel_returns_to_play()
     {

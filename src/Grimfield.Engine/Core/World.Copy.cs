@@ -65,7 +65,7 @@ public sealed partial class World
         for (var i = 0; i < _all.Count; i++)
         {
             var c = _all[i];
-            if (!c.IsAlive || !CopyPlan.FirstSight(c.GetType())) continue;
+            if (!c.IsAlive || !CopyPlan.Unknown(c.GetType())) continue;
             map ??= new CopyMap();
             RemapFields(c.CloneRaw(), map);
             map.Clear();
@@ -136,12 +136,10 @@ internal static class CopyPlan
     private static readonly Dictionary<Type, Action<Component, CopyMap>> Cache = new();
     private static readonly MethodInfo RemapField = typeof(CopyPlan).GetMethod(nameof(Field), BindingFlags.Static | BindingFlags.NonPublic)!;
 
-    private static readonly HashSet<Type> Seen = new();
-
-    /// <summary>True the first time a type is asked about (see <see cref="World.PrepareCopies"/>).</summary>
-    public static bool FirstSight(Type type)
+    /// <summary>True while no copy plan has been made for the type (see <see cref="World.PrepareCopies"/>).</summary>
+    public static bool Unknown(Type type)
     {
-        lock (Seen) return Seen.Add(type);
+        lock (Cache) return !Cache.ContainsKey(type);
     }
 
     public static Action<Component, CopyMap> Of(Type type)

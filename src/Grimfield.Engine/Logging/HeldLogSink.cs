@@ -15,29 +15,22 @@ public sealed class HeldLogSink : ILogSink
     private ILogSink? _target;
     private bool _released;
 
-    public void Write(LogLevel level, string message)
-    {
-        lock (_gate)
-        {
-            if (_released)
-            {
-                _target?.Write(level, message);
-                return;
-            }
-            if (_held.Count < MaxHeld) _held.Add((level, message));
-        }
-    }
+    public void Write(LogLevel level, string message) => Pass(level, message, message.AsSpan());
 
-    public void Write(LogLevel level, ReadOnlySpan<char> message)
+    public void Write(LogLevel level, ReadOnlySpan<char> message) => Pass(level, null, message);
+
+    // A line given as a string is held as that string; one from a buffer is held as a copy of it.
+    private void Pass(LogLevel level, string? text, ReadOnlySpan<char> message)
     {
         lock (_gate)
         {
             if (_released)
             {
-                _target?.Write(level, message);
+                if (text is not null) _target?.Write(level, text);
+                else _target?.Write(level, message);
                 return;
             }
-            if (_held.Count < MaxHeld) _held.Add((level, message.ToString()));
+            if (_held.Count < MaxHeld) _held.Add((level, text ?? message.ToString()));
         }
     }
 

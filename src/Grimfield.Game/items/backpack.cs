@@ -34,6 +34,13 @@ public sealed class backpack : Component
 
     protected override void Start() => Instance = this;
 
+    // A mission that has ended must not keep its backpack as the running one: survival hides the backpack, so
+    // its Start never runs, and items touched there would be counted into the last story run's tally.
+    protected override void OnRemoved()
+    {
+        if (Instance == this) Instance = null;
+    }
+
     /// <summary>Counts one item of kind <paramref name="t"/> and refreshes the labels.</summary>
     public void UpdateText(string t)
     {

@@ -56,6 +56,20 @@ public sealed class ItemsTests : MissionTest
         Assert.Equal(1, Prefs.GetInt("grenade", 0));
     }
 
+    [Fact]
+    public void A_backpack_whose_mission_has_ended_counts_nothing_more()
+    {
+        var bag = Bag();
+        var player = PlayerObject();
+        World.Remove(bag.GameObject);
+        Step();
+        Assert.Null(backpack.Instance);
+        var wood = Item("Wood");
+        wood.OnContact(player);
+        Assert.Equal((0, 0), (bag.currentbackpackCount, Prefs.GetInt("Wood", 0)));
+        Assert.True(wood.GameObject.IsAlive, "with no backpack running the item stays where it lies");
+    }
+
     [Theory]
     [InlineData("Nut_boult", "Nuts and bolts")]
     [InlineData("Wood", "Wood")]

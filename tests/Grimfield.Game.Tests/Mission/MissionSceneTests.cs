@@ -147,17 +147,20 @@ public sealed class SurvivalSceneTests : ServicesTest
         var services = new FakeGameServices { LoggedIn = true };
         Grimfield.Game.Services.Sdk.ServiceSdks.GameServices = services;
         GameScenes.Register(World);
-        var bot = AutoplayBot.Attach(World, 3, quitAfterMission: false);
+        // The bot stays on the end panel, so the run ends the same way whether it falls on its own or is finished off.
+        var bot = AutoplayBot.Attach(World, 3, quitAfterMission: false, leaveEndPanel: true);
         MissionLaunch.Start(World, 5, survival: true, weapon: 1);
-        for (var i = 0; i < 60 * 90; i++) World.Step(1f / 60f);
         var scene = World.FindFirst<MissionHudDriver>()!.Scene;
         var gc = scene.Controller;
-        Assert.True(gc.totalActiveZombie <= gc.totalZombieLimit);
+        for (var i = 0; i < 60 * 90 && !gc.Panels[3].ActiveSelf; i++)
+        {
+            World.Step(1f / 60f);
+            Assert.True(gc.totalActiveZombie <= gc.totalZombieLimit, $"{gc.totalActiveZombie} alive at frame {i}");
+        }
         Assert.True(scene.Spawners.Count > 0 && scene.Enemies.Count > 0, "the spawners sent enemies");
-        var kills = gc.Enemieskilled;
-        Assert.True(kills > 0, "the bot killed some of them");
+        Assert.True(gc.Enemieskilled > 0, "the bot killed some of them");
 
-        scene.PlayerController.ApplyDamage(1000f, scene.Player.Position + System.Numerics.Vector3.UnitX);
+        if (!scene.PlayerController.IsDead) scene.PlayerController.ApplyDamage(1000f, scene.Player.Position + System.Numerics.Vector3.UnitX);
         for (var i = 0; i < 60 * 6; i++) World.Step(1f / 60f);
 
         Assert.Equal("failed", bot.Finish().Outcome);

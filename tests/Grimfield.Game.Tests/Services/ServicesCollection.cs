@@ -81,6 +81,9 @@ public abstract class ServicesTest : IDisposable
         NotificationAlertController.ResetShared();
         ServiceSdks.Reset();
         ServicesSetup.ResetShared();
+        // A test's world is dropped, not unloaded, so the running mission's shared references go by hand.
+        Grimfield.Game.Mission.GameController._instance = null;
+        Grimfield.Game.Items.backpack.Instance = null;
     }
 
     /// <summary>Per-test clean-up, before the shared instances are cleared.</summary>

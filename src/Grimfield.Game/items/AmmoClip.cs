@@ -26,11 +26,12 @@ public sealed class AmmoClip : Component, ITriggerHandler, IPickUpTarget
 
     public void Take()
     {
-        if (GameObject.IsRemovalPending || GameController._instance is not { } gc) return;
+        // Taken once: a pickup that went back to its pool is hidden, one that did not is being removed.
+        if (GameObject.IsRemovalPending || !GameObject.ActiveInHierarchy || GameController._instance is not { } gc) return;
         if (gc.Weapons.Count <= WeaponNumber || gc.Weapons[WeaponNumber].GetComponent<WeaponController>() is not { } weapon) return;
         if (weapon.Reserve >= weapon.MaxReserve) return;
         weapon.Reserve = Math.Min(weapon.MaxReserve, weapon.Reserve + 2 * Math.Max(1, weapon.MagazineSize));
         PickupSound.PlayAt(World, pickupSound, GameObject.Position);
-        World.Remove(GameObject);
+        DropPool.TakeAway(GameObject);
     }
 }

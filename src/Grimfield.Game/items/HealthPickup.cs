@@ -43,6 +43,8 @@ public sealed class HealthPickup : Component, ITriggerHandler, IContactHandler, 
 
     public void HealthPickUp()
     {
+        // Taken once: a pickup that went back to its pool is hidden, one that did not is being removed.
+        if (GameObject.IsRemovalPending || !GameObject.ActiveInHierarchy) return;
         FPSPlayerComponent = FindPlayer();
         if (FPSPlayerComponent is null) return;
         if (FPSPlayerComponent.HitPoints < FPSPlayerComponent.MaxHitPoints)
@@ -52,7 +54,7 @@ public sealed class HealthPickup : Component, ITriggerHandler, IContactHandler, 
             if (removeOnUse)
             {
                 FreePooledObjects();
-                World.Remove(GameObject);
+                DropPool.TakeAway(GameObject);
             }
             return;
         }

@@ -1,4 +1,5 @@
 using Grimfield.Engine;
+using Grimfield.Game.Items;
 
 namespace Grimfield.Game.Mission;
 
@@ -18,7 +19,9 @@ public sealed class bodyRemoving : Component
 
     public float RemoverTime = 5f;
 
-    protected override void OnShown() => World.Timers.After(this, nameof(BodyRemoving), RemoverTime, BodyRemoving);
+    private Action? _removing;
+
+    protected override void OnShown() => World.Timers.After(this, nameof(BodyRemoving), RemoverTime, _removing ??= BodyRemoving);
 
     public void BodyRemoving()
     {
@@ -38,10 +41,7 @@ public sealed class bodyRemoving : Component
 
     private void Drop(GameObject? template)
     {
-        if (template is null) return;
-        var copy = World.Copy(template);
-        copy.Position = GameObject.Position;
-        copy.Rotation = GameObject.Rotation;
-        copy.SetActive(true);
+        // The mission keeps copies of its drops ready (see DropPool); what it does not keep is copied here.
+        if (template is not null) DropPool.Place(World, template, GameObject.Position, GameObject.Rotation);
     }
 }

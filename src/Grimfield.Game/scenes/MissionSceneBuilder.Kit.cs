@@ -220,9 +220,20 @@ public sealed partial class MissionSceneBuilder
     {
         var health = HealthTemplate(world, null, art);
         health.SetActive(false);
-        var weapon = Math.Clamp(world.Prefs.GetInt(Progress.ProgressKeys.Weapon, 0), 0, gc.Ammo.Count - 1);
-        return [gc.Ammo[weapon], health];
+        var ammo = gc.Ammo[ChosenAmmo(world, gc)];
+        if (Items.DropPool.Of(world) is { } pool)
+        {
+            pool.Register(ammo, DropSpares);
+            pool.Register(health, DropSpares);
+        }
+        return [ammo, health];
     }
+
+    /// <summary>Copies of each body drop kept ready: more than lie about untaken in a usual mission, which may still grow.</summary>
+    private const int DropSpares = 8;
+
+    private static int ChosenAmmo(World world, GameController gc) =>
+        Math.Clamp(world.Prefs.GetInt(Progress.ProgressKeys.Weapon, 0), 0, gc.Ammo.Count - 1);
 
     /// <summary>The survival spawners, round the stage in play; they hunt the player from the start.</summary>
     private void BuildSpawners(World world, GameController gc, SceneContent content, int active, TerrainPatch terrain, ArtLibrary art, MissionScene scene)

@@ -102,9 +102,16 @@ public sealed partial class MissionSceneBuilder : SceneBuilder
         gc.playerpos.Add(player);
         gc.playerpos.AddRange(starts);
 
+        var drops = world.Create("DropPool").AddComponent<Items.DropPool>();
         BuildStageLoot(world, gc, content.Stage(active), terrain, art, scene, survival);
         BuildEnemies(world, gc, content.Stage(active), terrain, art, scene, survival);
         BuildSpawners(world, gc, content, active, terrain, art, scene);
+        // survival bodies drop the first weapon's ammunition or the chosen one's (story's drops are kept by StoryDrops)
+        if (survival)
+        {
+            drops.Register(gc.Ammo[0], DropSpares);
+            drops.Register(gc.Ammo[ChosenAmmo(world, gc)], DropSpares);
+        }
 
         var controllerGo = world.Create("GameController");
         scene.Controller = controllerGo.AddComponent(gc);

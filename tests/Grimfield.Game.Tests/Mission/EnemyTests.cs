@@ -1,5 +1,6 @@
 using System.Numerics;
 using Grimfield.Engine;
+using Grimfield.Game.Items;
 using Grimfield.Game.Mission;
 
 namespace Grimfield.Game.Tests.Mission;
@@ -141,6 +142,50 @@ public sealed class EnemyTests : MissionTest
         Seconds(0.2f);
         var drop = World.Roots.Single(r => r.Name == "Medkit" && r.ActiveSelf);
         Assert.Equal(new Vector3(1, 2, 3), drop.Position);
+    }
+
+    [Fact]
+    public void A_kept_drop_is_handed_out_taken_back_once_when_used_and_handed_out_again()
+    {
+        Build(1);
+        Player.HitPoints = 10;
+        var medkit = World.Create("Medkit");
+        medkit.AddComponent(new HealthPickup());
+        medkit.SetActive(false);
+        World.Create("DropPool").AddComponent<DropPool>().Register(medkit, spares: 1);
+
+        GameObject Dropped()
+        {
+            World.Create("Corpse").AddComponent(new bodyRemoving { DropAmmoandLife = [medkit], RemoverTime = 0 });
+            Step(2);
+            return World.Roots.Single(r => r.Name.StartsWith("Medkit", StringComparison.Ordinal) && r.ActiveSelf);
+        }
+
+        var first = Dropped();
+        var pickup = first.GetComponent<HealthPickup>()!;
+        pickup.PickUp(Player.GameObject);
+        pickup.PickUp(Player.GameObject);
+        Assert.Equal(35f, Player.HitPoints);
+        Step();
+        Assert.True(first.IsAlive && !first.ActiveSelf, "the used drop waits hidden for the next body");
+        Assert.Same(first, Dropped());
+    }
+
+    [Fact]
+    public void A_drop_used_after_its_pool_has_gone_is_removed()
+    {
+        Build(1);
+        var pool = World.Create("DropPool").AddComponent<DropPool>();
+        var ammo = World.Create("Ammo");
+        ammo.SetActive(false);
+        pool.Register(ammo, spares: 1);
+        var drop = DropPool.Place(World, ammo, Vector3.One, Quaternion.Identity);
+        World.Remove(pool.GameObject);
+        Step();
+        Assert.Null(DropPool.Of(World));
+        DropPool.TakeAway(drop);
+        Step();
+        Assert.False(drop.IsAlive);
     }
 
     [Fact]

@@ -21,6 +21,9 @@ public sealed class bodyRemoving : Component
 
     private Action? _removing;
 
+    // Made when the body is built (or copied), not on the frame of the kill that shows it.
+    protected override void Awake() => _removing = BodyRemoving;
+
     protected override void OnShown() => World.Timers.After(this, nameof(BodyRemoving), RemoverTime, _removing ??= BodyRemoving);
 
     public void BodyRemoving()

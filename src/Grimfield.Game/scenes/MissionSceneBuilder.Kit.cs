@@ -174,7 +174,7 @@ public sealed partial class MissionSceneBuilder
     {
         if (survival) return;
         var group = gc.Zombies[def.Stage];
-        var drops = StoryDrops(world, gc, art);
+        var drops = StoryDrops(world, gc, art, def.Enemies.Count);
         var i = 0;
         foreach (var e in def.Enemies)
         {
@@ -216,21 +216,23 @@ public sealed partial class MissionSceneBuilder
         return go;
     }
 
-    private List<GameObject> StoryDrops(World world, GameController gc, ArtLibrary art)
+    /// <summary>Each story body drops one of these; as many of each are kept ready as the stage has enemies, so
+    /// drops left lying never run the pool dry.</summary>
+    private static List<GameObject> StoryDrops(World world, GameController gc, ArtLibrary art, int bodies)
     {
         var health = HealthTemplate(world, null, art);
         health.SetActive(false);
         var ammo = gc.Ammo[ChosenAmmo(world, gc)];
         if (Items.DropPool.Of(world) is { } pool)
         {
-            pool.Register(ammo, DropSpares);
-            pool.Register(health, DropSpares);
+            pool.Register(ammo, bodies);
+            pool.Register(health, bodies);
         }
         return [ammo, health];
     }
 
-    /// <summary>Copies of each body drop kept ready: more than lie about untaken in a usual mission, which may still grow.</summary>
-    private const int DropSpares = 8;
+    /// <summary>Copies of each survival drop kept ready: more than lie about untaken in a long run; the pool may still grow.</summary>
+    private const int SurvivalDropSpares = 16;
 
     private static int ChosenAmmo(World world, GameController gc) =>
         Math.Clamp(world.Prefs.GetInt(Progress.ProgressKeys.Weapon, 0), 0, gc.Ammo.Count - 1);

@@ -109,8 +109,8 @@ public sealed partial class MissionSceneBuilder : SceneBuilder
         // survival bodies drop the first weapon's ammunition or the chosen one's (story's drops are kept by StoryDrops)
         if (survival)
         {
-            drops.Register(gc.Ammo[0], DropSpares);
-            drops.Register(gc.Ammo[ChosenAmmo(world, gc)], DropSpares);
+            drops.Register(gc.Ammo[0], SurvivalDropSpares);
+            drops.Register(gc.Ammo[ChosenAmmo(world, gc)], SurvivalDropSpares);
         }
 
         var controllerGo = world.Create("GameController");

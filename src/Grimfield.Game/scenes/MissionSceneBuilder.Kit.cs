@@ -119,7 +119,7 @@ public sealed partial class MissionSceneBuilder
         }
         var grenade = AddWeapon(world, head, weaponCam, player, stats.Grenade, stats.Melee, art);
         grenade.HaveWeapon = true;
-        grenade.MakeProjectile = at => ThrownGrenade(world, at, art);
+        grenade.MakeProjectile = GrenadeThrower(world, art);
         belt.Grenade = grenade;
         gc.GrenadeCount!.Frag_Granade = grenade.GameObject.GetComponent<MissionWeapon>();
 
@@ -157,16 +157,26 @@ public sealed partial class MissionSceneBuilder
         return go;
     }
 
-    private static GameObject ThrownGrenade(World world, Vector3 at, ArtLibrary art)
+    /// <summary>Thrown grenades come from a few kept ready and go back once they have blown up, so a throw builds nothing in play.</summary>
+    private static Func<Vector3, GameObject> GrenadeThrower(World world, ArtLibrary art)
     {
-        var go = world.Create("ThrownGrenade");
-        go.Position = at;
-        go.Layer = Layers.Projectiles;
-        go.AddComponent(new MeshRenderer { Mesh = art.Weapon(WeaponGenerator.GrenadeName).Mesh });
-        go.AddComponent(new RigidBody());
-        go.AddComponent(new SphereCollider { Radius = 0.08f });
-        go.AddComponent<Grenade>();
-        return go;
+        var template = world.Create("ThrownGrenade");
+        template.SetActive(false);
+        template.Layer = Layers.Projectiles;
+        template.AddComponent(new MeshRenderer { Mesh = art.Weapon(WeaponGenerator.GrenadeName).Mesh });
+        template.AddComponent(new RigidBody());
+        template.AddComponent(new SphereCollider { Radius = 0.08f });
+        template.AddComponent(new Explosive { RemoveOnExplode = false });
+        var pool = world.Create("GrenadePool").AddComponent<ObjectPool>();
+        var index = 0;
+        template.AddComponent<Grenade>().Spent = g => pool.Recycle(index, g.GameObject);
+        index = pool.Register(template, 3);
+        return at =>
+        {
+            var thrown = pool.Spawn(index, at, Quaternion.Identity);
+            thrown.GetComponent<Explosive>()!.Reset();
+            return thrown;
+        };
     }
 
     /// <summary>The stage's waiting enemies (story only), each with its own patrol route.</summary>

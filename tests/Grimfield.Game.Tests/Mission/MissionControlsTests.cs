@@ -10,10 +10,10 @@ namespace Grimfield.Game.Tests.Mission;
 [Collection(ServicesCollection.Name)]
 public sealed class MissionControlsTests : ServicesTest
 {
-    private MissionScene Play()
+    private MissionScene Play(int level = 1)
     {
         GameScenes.Register(World);
-        MissionLaunch.Start(World, 1, survival: false, weapon: 0);
+        MissionLaunch.Start(World, level, survival: false, weapon: 0);
         Step();
         var scene = World.FindFirst<MissionHudDriver>()!.Scene;
         scene.Controller.StartGame();
@@ -63,6 +63,41 @@ public sealed class MissionControlsTests : ServicesTest
         scene.Controller.Resume();
         Step();
         Assert.False(panel.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void A_thrown_grenade_blows_up_once_and_the_next_throw_reuses_it()
+    {
+        World.Prefs.SetInt(Game.Progress.ProgressKeys.InGameGrenade, 2);
+        // level 2 has no opening dialogue; play starts from the start panel, as the player would start it
+        var scene = Play(2);
+        for (var i = 0; i < 600 && scene.Controller.Startbtn is not { ActiveInHierarchy: true }; i++) Step();
+        scene.Controller.StartGame();
+        Step();
+        var key = ShooterInput.Of(World).Bindings.Grenade.Key;
+
+        Grenade Throw()
+        {
+            var live = new List<Grenade>();
+            Press(i => i.SetKey(key, true), i => i.SetKey(key, false));
+            for (var i = 0; i < 120 && live.Count == 0; i++)
+            {
+                Step();
+                World.FindAll(live);
+                live.RemoveAll(g => !g.Armed);
+            }
+            return Assert.Single(live);
+        }
+
+        var first = Throw();
+        var blew = 0;
+        first.GameObject.GetComponent<Explosive>()!.Blew += _ => blew++;
+        Step(60 * 5);
+        Assert.Equal(1, blew);
+        Assert.True(first.IsAlive && !first.GameObject.ActiveInHierarchy, "the spent grenade waits hidden for the next throw");
+        Assert.Same(first, Throw());
+        Assert.False(first.GameObject.GetComponent<Explosive>()!.Exploded);
+        _ = scene;
     }
 
     [Fact]

@@ -28,6 +28,17 @@ public sealed class Timers
         }
     }
 
+    /// <summary>
+    /// Keeps room for <paramref name="count"/> more calls waiting at once (a scene that knows how many bodies or
+    /// shots may be waiting at once), so asking for them in play builds nothing.
+    /// </summary>
+    public void Reserve(int count)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        _entries.EnsureCapacity(_entries.Count + count);
+        for (var i = 0; i < count; i++) _free.Push(new Entry());
+    }
+
     public void After(object owner, string name, float delay, Action action) =>
         Add(owner, name, delay, period: 0, repeating: false, action);
 

@@ -112,6 +112,8 @@ public sealed partial class MissionSceneBuilder : SceneBuilder
             drops.Register(gc.Ammo[0], SurvivalDropSpares);
             drops.Register(gc.Ammo[ChosenAmmo(world, gc)], SurvivalDropSpares);
         }
+        // each body waits on a timer before it drops its pickup: room for as many as may lie about at once
+        world.Timers.Reserve(survival ? gc.totalZombieLimit : content.Stage(active).Enemies.Count);
 
         var controllerGo = world.Create("GameController");
         scene.Controller = controllerGo.AddComponent(gc);

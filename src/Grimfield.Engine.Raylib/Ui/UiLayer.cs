@@ -71,7 +71,7 @@ public sealed class UiLayer : IDrawLayer, IDisposable
         {
             var color = text.Color;
             if (selectable is UiButton { Interactable: false }) color = color.WithAlpha((byte)(color.A / 2));
-            DrawText(text.Text, text.FontSize * scale, text.Bold, px, text.Alignment, text.Wrap, color, text.Shadow);
+            DrawText(text.Chars, text.FontSize * scale, text.Bold, px, text.Alignment, text.Wrap, color, text.Shadow);
         }
 
         var children = go.Children;
@@ -329,7 +329,7 @@ public sealed class UiLayer : IDrawLayer, IDisposable
     }
 
     /// <summary>Wrapped, aligned text in a pixel rectangle; <paramref name="size"/> is in pixels.</summary>
-    private void DrawText(string text, float size, bool bold, UiRect px, TextAlign align, bool wrap, Rgba color, bool shadow)
+    private void DrawText(ReadOnlySpan<char> text, float size, bool bold, UiRect px, TextAlign align, bool wrap, Rgba color, bool shadow)
     {
         if (text.Length == 0 || size <= 0.5f || color.A == 0) return;
         TextLayout.Wrap(text, size, bold, px.Width, wrap, _lines, _fonts);
@@ -349,7 +349,7 @@ public sealed class UiLayer : IDrawLayer, IDisposable
                 TextAlign.TopRight or TextAlign.Right or TextAlign.BottomRight => px.Right - line.Width,
                 _ => px.X + (px.Width - line.Width) / 2f,
             };
-            var span = text.AsSpan(line.Start, line.Length);
+            var span = text.Slice(line.Start, line.Length);
             if (shadow) DrawLine(span, size, bold, new Vector2(x + size * 0.05f, y + size * 0.06f), px, new Rgba(0, 0, 0, (byte)(color.A * 0.6f)));
             DrawLine(span, size, bold, new Vector2(x, y), px, color);
             y += lineH;

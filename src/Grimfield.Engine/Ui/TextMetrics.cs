@@ -80,11 +80,14 @@ public static class TextLayout
     /// Breaks text into lines no wider than <paramref name="maxWidth"/> (at spaces where it can, inside a word
     /// when a word alone is too wide) and at line breaks. Without wrapping only line breaks split lines.
     /// </summary>
-    public static void Wrap(string text, float fontSize, bool bold, float maxWidth, bool wrap, List<TextLine> into, ITextMeasurer? m = null)
+    public static void Wrap(string text, float fontSize, bool bold, float maxWidth, bool wrap, List<TextLine> into, ITextMeasurer? m = null) =>
+        Wrap(text.AsSpan(), fontSize, bold, maxWidth, wrap, into, m);
+
+    /// <inheritdoc cref="Wrap(string, float, bool, float, bool, List{TextLine}, ITextMeasurer?)"/>
+    public static void Wrap(ReadOnlySpan<char> s, float fontSize, bool bold, float maxWidth, bool wrap, List<TextLine> into, ITextMeasurer? m = null)
     {
         m ??= UiSystem.TextMeasurer;
         into.Clear();
-        var s = text.AsSpan();
         var lineStart = 0;
         var lineWidth = 0f;
         var lastSpace = -1;

@@ -145,7 +145,14 @@ public sealed class MissionHooks : IShooterHooks
             _shownMagazine = weapon.InMagazine;
             _shownReserve = weapon.Reserve;
             if (gc.Ammotextfield is { } label)
-                label.Text = weapon.InMagazine.ToString(CultureInfo.InvariantCulture) + "/" + weapon.Reserve.ToString(CultureInfo.InvariantCulture);
+            {
+                // put together on the stack: it changes with every shot
+                Span<char> text = stackalloc char[24];
+                weapon.InMagazine.TryFormat(text, out var n, provider: CultureInfo.InvariantCulture);
+                text[n++] = '/';
+                weapon.Reserve.TryFormat(text[n..], out var r, provider: CultureInfo.InvariantCulture);
+                label.SetText(text[..(n + r)]);
+            }
         }
         gc.GrenadeCount?.ShowGrenadeCount();
     }

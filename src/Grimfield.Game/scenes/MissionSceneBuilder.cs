@@ -103,7 +103,7 @@ public sealed partial class MissionSceneBuilder : SceneBuilder
         gc.playerpos.AddRange(starts);
 
         var drops = world.Create("DropPool").AddComponent<Items.DropPool>();
-        BuildStageLoot(world, gc, content.Stage(active), terrain, art, scene, survival);
+        BuildStageLoot(world, gc, content.Stage(active), terrain, art, scene);
         BuildEnemies(world, gc, content.Stage(active), terrain, art, scene, survival);
         BuildSpawners(world, gc, content, active, terrain, art, scene);
         // survival bodies drop the first weapon's ammunition or the chosen one's (story's drops are kept by StoryDrops)
@@ -204,7 +204,7 @@ public sealed partial class MissionSceneBuilder : SceneBuilder
     }
 
     /// <summary>The active stage's loose things: ammunition crates, collectable items, health pickups and barrels.</summary>
-    private void BuildStageLoot(World world, GameController gc, StageDef def, TerrainPatch terrain, ArtLibrary art, MissionScene scene, bool survival)
+    private void BuildStageLoot(World world, GameController gc, StageDef def, TerrainPatch terrain, ArtLibrary art, MissionScene scene)
     {
         var crates = world.Create("AmmoCrates");
         gc.ammoCrates = crates;
@@ -218,9 +218,13 @@ public sealed partial class MissionSceneBuilder : SceneBuilder
             AddCrateTrigger(go, box);
         }
         var loot = world.Create("Loot");
+        // Items go into the backpack, which survival hides with the crates: there they would lie under their
+        // labels, offering a pick-up that never takes, so they are hidden with it.
+        var collectables = world.Create("Collectables", loot);
+        if (world.Prefs.GetInt(ProgressKeys.GameMode, ProgressKeys.GameModeMissionDefault) == ProgressKeys.GameModeSurvival) collectables.SetActive(false);
         foreach (var item in def.Items)
         {
-            var go = world.Create("Item " + item.ItemName, loot);
+            var go = world.Create("Item " + item.ItemName, collectables);
             go.Position = Ground(terrain, new Vector2(item.X, item.Z)) + new Vector3(0, 0.1f, 0);
             go.AddComponent<MeshRenderer>().Mesh = art.Mesh("pickup/" + item.ItemName);
             var label = world.Create("Label", go);
@@ -245,7 +249,6 @@ public sealed partial class MissionSceneBuilder : SceneBuilder
             AddBarrel(go);
             scene.Barrels.Add(go);
         }
-        _ = survival;
     }
 
     private static GameObject HealthTemplate(World world, GameObject? parent, ArtLibrary art)

@@ -72,6 +72,19 @@ public sealed class MissionSceneTests : ServicesTest
         Assert.All(things, t => Assert.True(t.GetComponent<BlobShadow>() is not null, $"{t.Name} has no shadow"));
     }
 
+    /// <summary>Survival has no backpack to put items in: they go with it, and with the crates.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Items_lie_ready_to_take_only_where_a_backpack_takes_them(bool survival)
+    {
+        var scene = Load(2, survival);
+        Step();
+        Assert.NotEmpty(scene.Items);
+        Assert.All(scene.Items, i => Assert.Equal(!survival, i.GameObject.ActiveInHierarchy));
+        Assert.Equal(!survival, scene.Controller.ammoCrates!.ActiveInHierarchy);
+    }
+
     [Fact]
     public void A_scene_loaded_again_gets_the_same_generated_meshes_instead_of_new_ones()
     {

@@ -126,7 +126,9 @@ public static class MissionHud
         gc.AutoShoot = ToggleButton(controls, "AutoShootButton", Hud("auto_shoot_off"), new Vector2(x, -30), gc.AutoShootTgl, "T");
         gc.AutoShootSprites = [Hud("auto_shoot_on"), Hud("auto_shoot_off")];
         x -= 130;
-        var bagButton = IconButton(controls, "BackpackButton", Hud("backpack"), new Vector2(x, -30), null, "B");
+        // The backpack's button and panel sit in its group, so a mission that hides the backpack hides them with it.
+        var bagGroup = gc.backpack = Group(controls, "Backpack");
+        var bagButton = IconButton(bagGroup, "BackpackButton", Hud("backpack"), new Vector2(x, -30), null, "B");
         var mapButton = IconButton(controls, "MapButton", Hud("map"), new Vector2(-30, 310), gc.mapToggle, "M", new Vector2(1, 0));
         var pauseButton = IconButton(controls, "PauseButton", Hud("pause"), new Vector2(-160, 310), gc.Pause, "Esc", new Vector2(1, 0));
         // The buttons under the map step down out of its way while it is large.
@@ -134,7 +136,7 @@ public static class MissionHud
         mm.BelowMap.Add(pauseButton.GameObject.GetComponent<RectTransform>()!);
 
         // ---- backpack panel (opened from the play controls) ----
-        var bagPanel = UiBuilder.Panel(controls, "BackpackPanel", new Vector2(0, -200), new Vector2(820, 470), new Vector2(0.5f, 1)).GameObject;
+        var bagPanel = UiBuilder.Panel(bagGroup, "BackpackPanel", new Vector2(0, -200), new Vector2(820, 470), new Vector2(0.5f, 1)).GameObject;
         var bagTitle = UiBuilder.Text(bagPanel, "Title", "Backpack", new Vector2(-140, -190), new Vector2(400, 60), 44, TextAlign.Left);
         bagTitle.Bold = true;
         var total = UiBuilder.Text(bagPanel, "Total", "0/12", new Vector2(280, -190), new Vector2(200, 60), 40, TextAlign.Right);
@@ -150,7 +152,7 @@ public static class MissionHud
         }
         UiBuilder.Text(bagPanel, "Hint", BackpackHint(Shooter.ShooterInput.Of(world).Bindings.Backpack), new Vector2(0, 200), new Vector2(700, 40), 28).Color = UiSkin.MutedText;
         bagPanel.SetActive(false);
-        var bag = (gc.backpack = Group(controls, "Backpack")).AddComponent(new backpack { showBackPack = labels, TotalValueShow = total, backpackOBj = bagPanel });
+        var bag = bagGroup.AddComponent(new backpack { showBackPack = labels, TotalValueShow = total, backpackOBj = bagPanel });
         bagButton.OnClick = bag.OpenClose;
 
         // ---- screens canvas ----

@@ -55,7 +55,7 @@ public sealed class MissionHudDriver : Component
             if (input.MedicPressed) gc.UseMedicKit();
             if (input.AutoShootPressed) gc.AutoShootTgl();
             if (input.MapPressed) gc.mapToggle();
-            if (input.BackpackPressed) Scene.Hud.Backpack.OpenClose();
+            if (input.BackpackPressed && Scene.Hud.Backpack.GameObject.ActiveInHierarchy) Scene.Hud.Backpack.OpenClose();
         }
         Crosshair(gc);
         Arrows();

@@ -83,6 +83,11 @@ public sealed class MissionSceneTests : ServicesTest
         Assert.NotEmpty(scene.Items);
         Assert.All(scene.Items, i => Assert.Equal(!survival, i.GameObject.ActiveInHierarchy));
         Assert.Equal(!survival, scene.Controller.ammoCrates!.ActiveInHierarchy);
+        // the backpack's button and panel go with it
+        var bag = scene.Controller.backpack!;
+        Assert.Equal(!survival, bag.ActiveSelf);
+        Assert.NotNull(bag.FindChild("BackpackButton"));
+        Assert.NotNull(bag.FindChild("BackpackPanel"));
     }
 
     [Fact]

@@ -145,12 +145,12 @@ public static class MissionHud
         {
             var col = i % 4;
             var row = i / 4;
-            var cell = new Vector2(-300 + col * 200, -80 + row * 120);
+            var cell = new Vector2(-300 + col * 200, -85 + row * 110);
             UiBuilder.Image(bagPanel, "Icon" + i, cell + new Vector2(-40, 0), new Vector2(80, 80), Rgba.White, art.Image("icon/" + Progress.ProgressKeys.CollectableItems[i]));
             labels[i] = UiBuilder.Text(bagPanel, "Count" + i, "0", cell + new Vector2(40, 0), new Vector2(70, 60), 38, TextAlign.Left);
             labels[i]!.Bold = true;
         }
-        UiBuilder.Text(bagPanel, "Hint", BackpackHint(Shooter.ShooterInput.Of(world).Bindings.Backpack), new Vector2(0, 200), new Vector2(700, 40), 28).Color = UiSkin.MutedText;
+        UiBuilder.Text(bagPanel, "Hint", BackpackHint(Shooter.ShooterInput.Of(world).Bindings.Backpack), new Vector2(0, 205), new Vector2(700, 40), 28).Color = UiSkin.MutedText;
         bagPanel.SetActive(false);
         var bag = bagGroup.AddComponent(new backpack { showBackPack = labels, TotalValueShow = total, backpackOBj = bagPanel });
         bagButton.OnClick = bag.OpenClose;

@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using Grimfield.Engine.Navigation;
 using Grimfield.Engine.Physics;
 using Grimfield.Engine.Ui;
@@ -205,14 +206,30 @@ public sealed partial class World
     public void FindAll<T>(List<T> into) where T : class
     {
         foreach (var c in _all)
-            if (c is T t && c.IsAlive) into.Add(t);
+            if (c.IsAlive && KindOf<T>.Matches(c)) into.Add(Unsafe.As<T>(c));
     }
 
     public T? FindFirst<T>() where T : class
     {
         foreach (var c in _all)
-            if (c is T t && c.IsAlive && !c.IsRemovalPending) return t;
+            if (c.IsAlive && !c.IsRemovalPending && KindOf<T>.Matches(c)) return Unsafe.As<T>(c);
         return null;
+    }
+
+    /// <summary>
+    /// Whether a component is a <typeparamref name="T"/>, answered once per component type. A search checks every
+    /// component of the scene; asked of the runtime in shared generic code, each type met goes into its cast
+    /// cache, whose table is regrown (a managed allocation) in the middle of play.
+    /// </summary>
+    private static class KindOf<T> where T : class
+    {
+        private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> Known = new();
+
+        public static bool Matches(Component c)
+        {
+            var type = c.GetType();
+            return Known.TryGetValue(type, out var yes) ? yes : Known.GetOrAdd(type, typeof(T).IsAssignableFrom(type));
+        }
     }
 
     /// <summary>Runs one frame. <paramref name="realDelta"/> is the real time since the last frame in seconds.</summary>

@@ -19,12 +19,12 @@ public sealed class bodyRemoving : Component
 
     public float RemoverTime = 5f;
 
-    private Action? _removing;
+    private Action _removing = null!;
 
     // Made when the body is built (or copied), not on the frame of the kill that shows it.
     protected override void Awake() => _removing = BodyRemoving;
 
-    protected override void OnShown() => World.Timers.After(this, nameof(BodyRemoving), RemoverTime, _removing ??= BodyRemoving);
+    protected override void OnShown() => World.Timers.After(this, nameof(BodyRemoving), RemoverTime, _removing);
 
     public void BodyRemoving()
     {

@@ -241,9 +241,6 @@ public sealed partial class MissionSceneBuilder
         return [ammo, health];
     }
 
-    /// <summary>Copies of each survival drop kept ready: more than lie about untaken in a long run; the pool may still grow.</summary>
-    private const int SurvivalDropSpares = 16;
-
     private static int ChosenAmmo(World world, GameController gc) =>
         Math.Clamp(world.Prefs.GetInt(Progress.ProgressKeys.Weapon, 0), 0, gc.Ammo.Count - 1);
 

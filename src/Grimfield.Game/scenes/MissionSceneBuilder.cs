@@ -203,6 +203,9 @@ public sealed partial class MissionSceneBuilder : SceneBuilder
         return stage;
     }
 
+    /// <summary>Copies of each survival drop kept ready: more than lie about untaken in a long run; the pool may still grow.</summary>
+    private const int SurvivalDropSpares = 16;
+
     /// <summary>The active stage's loose things: ammunition crates, collectable items, health pickups and barrels.</summary>
     private void BuildStageLoot(World world, GameController gc, StageDef def, TerrainPatch terrain, ArtLibrary art, MissionScene scene)
     {

@@ -226,13 +226,15 @@ public sealed class RaylibHost : IDisposable
         // over, and on a software renderer it is the dearest thing in the frame.
         if (camera is not null)
         {
-            _renderer!.PrepareSky(_world, cam, width, height);
+            _renderer!.BeginFrame(_world, cam, width, height);
+            // The held weapon first: its depth lies in front of the whole world, so the world's pixels behind it then
+            // fail the depth test instead of being shaded and painted over.
+            _renderer.DrawFirstPerson(_world, aspect);
             Rlgl.SetClipPlanes(camera.Near, camera.Far);
             Raylib_cs.Raylib.BeginMode3D(cam);
             _renderer.DrawMeshes(_world, cam, camera, aspect);
             for (var i = 0; i < _layers.Count; i++) Guard(_layers[i], cam, threeD: true);
             Raylib_cs.Raylib.EndMode3D();
-            _renderer.DrawFirstPerson(_world, aspect);
         }
 
         for (var i = 0; i < _layers.Count; i++) Guard(_layers[i], cam, threeD: false);

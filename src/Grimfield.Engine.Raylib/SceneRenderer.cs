@@ -14,16 +14,11 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly HashSet<MeshData> _broken = new();
     private readonly TextureCache _textures = new(TextureWrap.Repeat);
     private readonly StaticBatches _static = new();
-    private readonly LitProgram _litProgram;
-    private readonly LitProgram _plainProgram;
-    private readonly LitProgram _firstPersonProgram;
-    private Shader _lit;
+    private readonly LitPrograms _worldPrograms;
+    private readonly LitPrograms _firstPersonPrograms;
     private readonly SkyRenderer _sky = new();
     private readonly EffectsRenderer _effects = new();
-    private Material _firstPersonMaterial;
     private readonly WeatherRenderer _weather;
-    private Material _material;
-    private Material _plainMaterial;
     private readonly Texture2D _white;
 
     private readonly Vector3[] _pointPos = new Vector3[Shaders.MaxPointLights];
@@ -34,16 +29,8 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public SceneRenderer()
     {
-        _litProgram = new LitProgram(Raylib_cs.Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment));
-        _plainProgram = new LitProgram(Raylib_cs.Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragmentUnlitByPoints));
-        _firstPersonProgram = new LitProgram(Raylib_cs.Raylib.LoadShaderFromMemory(Shaders.FirstPersonVertex, Shaders.LitFragment));
-        _lit = _litProgram.Shader;
-        _material = Raylib_cs.Raylib.LoadMaterialDefault();
-        _material.Shader = _lit;
-        _plainMaterial = Raylib_cs.Raylib.LoadMaterialDefault();
-        _plainMaterial.Shader = _plainProgram.Shader;
-        _firstPersonMaterial = Raylib_cs.Raylib.LoadMaterialDefault();
-        _firstPersonMaterial.Shader = _firstPersonProgram.Shader;
+        _worldPrograms = new LitPrograms(Shaders.LitVertex);
+        _firstPersonPrograms = new LitPrograms(Shaders.FirstPersonVertex);
         _weather = new WeatherRenderer();
         var whiteImage = Raylib_cs.Raylib.GenImageColor(1, 1, Color.White);
         _white = Raylib_cs.Raylib.LoadTextureFromImage(whiteImage);
@@ -70,25 +57,24 @@ public sealed unsafe class SceneRenderer : IDisposable
         return new RlCamera(pos, pos + go.Forward, go.Up, camera.FieldOfView, CameraProjection.Perspective);
     }
 
-    /// <summary>Readies this frame's sky (baking it when the look changed); call before the 3D pass. It is drawn by
-    /// <see cref="DrawMeshes"/> behind the opaque world.</summary>
-    public void PrepareSky(World world, RlCamera cam, int width, int height)
+    /// <summary>Starts a frame: its draw counts from zero, and its sky readied (baked when the look changed); call before
+    /// the 3D passes. The sky is drawn by <see cref="DrawMeshes"/> behind the opaque world.</summary>
+    public void BeginFrame(World world, RlCamera cam, int width, int height)
     {
+        DrawCalls = 0;
+        Triangles = 0;
         var look = RenderScene.Of(world).Look;
         _sky.Prepare(look, SunDirection(world, look), cam, width, height);
     }
 
     /// <summary>Every shown mesh renderer of the world pass, the sky behind them, then the see-through ones and the effects;
-    /// call inside BeginMode3D with <paramref name="cam"/>, after <see cref="PrepareSky"/>.</summary>
+    /// call inside BeginMode3D with <paramref name="cam"/>, after <see cref="BeginFrame"/>.</summary>
     public void DrawMeshes(World world, RlCamera cam, Camera? camera, float aspect)
     {
         var scene = RenderScene.Of(world);
         var look = scene.Look;
-        DrawCalls = 0;
-        Triangles = 0;
         Preload(scene);
-        SetLighting(_plainProgram, world, scene, look, cam.Position);
-        _worldPoints = SetLighting(_litProgram, world, scene, look, cam.Position);
+        _points = SetLighting(_worldPrograms, world, scene, look, cam.Position);
         BuildFrustum(camera, cam, aspect);
 
         _static.Sync(scene);
@@ -113,7 +99,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         for (var i = 0; i < shown; i++)
         {
             var b = batches[_batchOrder[i]];
-            DrawGpu(b.Mesh, b.Tint, b.Texture, Matrix4x4.Identity, WorldMaterial(b.Mesh.Center, b.Mesh.Radius));
+            DrawGpu(b.Mesh, b.Tint, b.Texture, Matrix4x4.Identity, LitMaterial(_worldPrograms, b.Mesh.Center, b.Mesh.Radius));
         }
 
         // The stage is the bulk of the frame's pixels: a software renderer starts shading it now, while the moving
@@ -121,10 +107,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         GlRenderer.Flush();
         // Opaque first, then see-through tints over them far to near, so blending has something behind it.
         var renderers = scene.Renderers;
-        DrawOpaque(renderers, RenderPass.World, _material);
+        DrawOpaque(renderers, RenderPass.World, _worldPrograms);
         // The sky after the opaque world: only the pixels it left empty are shaded.
         _sky.DrawBehind();
-        DrawSeeThrough(renderers, cam.Position, _material);
+        DrawSeeThrough(renderers, cam.Position, _worldPrograms);
         DrawCalls += _effects.Draw(world, cam, _textures);
         DrawCalls += _weather.Draw(look, cam, world.Time.Now);
         if (++_frame % EvictEvery == 0) Evict();
@@ -133,9 +119,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// The first-person pass (the held weapon and hands) with its own camera and field of view, drawn over the world
-    /// after <see cref="DrawMeshes"/>: its depth is squeezed in front of everything, so it never sinks into a wall.
-    /// Call outside the world's 3D mode.
+    /// The first-person pass (the held weapon and hands) with its own camera and field of view. Its depth is squeezed in
+    /// front of everything, so it never sinks into a wall; drawn before <see cref="DrawMeshes"/>, it also keeps the
+    /// world's pixels behind it from being shaded. Call outside the world's 3D mode.
     /// </summary>
     public void DrawFirstPerson(World world, float aspect)
     {
@@ -143,12 +129,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         var camera = scene.FirstPersonCamera;
         if (camera is null) return;
         var cam = CameraFor(camera);
-        SetLighting(_firstPersonProgram, world, scene, scene.Look, cam.Position);
+        _points = SetLighting(_firstPersonPrograms, world, scene, scene.Look, cam.Position);
         BuildFrustum(camera, cam, aspect);
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetClipPlanes(camera.Near, camera.Far);
         Raylib_cs.Raylib.BeginMode3D(cam);
-        DrawOpaque(scene.Renderers, RenderPass.FirstPerson, _firstPersonMaterial);
+        DrawOpaque(scene.Renderers, RenderPass.FirstPerson, _firstPersonPrograms);
         Raylib_cs.Raylib.EndMode3D();
     }
 
@@ -208,20 +194,20 @@ public sealed unsafe class SceneRenderer : IDisposable
         _static.Sync(scene);
     }
 
-    private void DrawOpaque(IReadOnlyList<MeshRenderer> renderers, RenderPass pass, Material material)
+    private void DrawOpaque(IReadOnlyList<MeshRenderer> renderers, RenderPass pass, LitPrograms programs)
     {
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
             if (r.Pass != pass || r.Static || r.Tint.A < 255) continue;
-            DrawOne(r, material);
+            DrawOne(r, programs);
         }
     }
 
     private readonly List<(float Distance, MeshRenderer Renderer)> _seeThrough = new(32);
     private static readonly Comparison<(float Distance, MeshRenderer Renderer)> FarFirst = static (a, b) => b.Distance.CompareTo(a.Distance);
 
-    private void DrawSeeThrough(IReadOnlyList<MeshRenderer> renderers, Vector3 eye, Material material)
+    private void DrawSeeThrough(IReadOnlyList<MeshRenderer> renderers, Vector3 eye, LitPrograms programs)
     {
         _seeThrough.Clear();
         for (var i = 0; i < renderers.Count; i++)
@@ -231,10 +217,10 @@ public sealed unsafe class SceneRenderer : IDisposable
             _seeThrough.Add((Vector3.DistanceSquared(r.GameObject.Position, eye), r));
         }
         if (_seeThrough.Count > 1) _seeThrough.Sort(FarFirst);
-        for (var i = 0; i < _seeThrough.Count; i++) DrawOne(_seeThrough[i].Renderer, material);
+        for (var i = 0; i < _seeThrough.Count; i++) DrawOne(_seeThrough[i].Renderer, programs);
     }
 
-    private void DrawOne(MeshRenderer r, Material material)
+    private void DrawOne(MeshRenderer r, LitPrograms programs)
     {
         var data = r.Mesh;
         if (data is null || data.Indices.Length == 0) return;
@@ -246,8 +232,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var at = Vector3.Transform(center, world4);
         radius *= MaxScale(world4);
         if (!InFrustum(at, radius)) return;
-        if (r.Pass == RenderPass.World) material = WorldMaterial(at, radius);
-        DrawGpu(gpu, r.Tint, r.Texture, world4, material, r.TriangleLimit);
+        DrawGpu(gpu, r.Tint, r.Texture, world4, LitMaterial(programs, at, radius), r.TriangleLimit);
     }
 
     /// <summary>Batches wider than this (the ground) are drawn after the rest.</summary>
@@ -256,18 +241,12 @@ public sealed unsafe class SceneRenderer : IDisposable
     private const float GroundAfter = 1e8f;
     private int[] _batchOrder = [];
     private float[] _batchKeys = [];
-    private int _worldPoints;
+    /// <summary>How many point lights the pass being drawn has chosen.</summary>
+    private int _points;
 
-    /// <summary>The world's lit material, with the per-pixel point lights only where one of them reaches.</summary>
-    private Material WorldMaterial(Vector3 center, float radius)
-    {
-        for (var i = 0; i < _worldPoints; i++)
-        {
-            var reach = radius + _pointRange[i];
-            if (Vector3.DistanceSquared(center, _pointPos[i]) < reach * reach) return _material;
-        }
-        return _plainMaterial;
-    }
+    /// <summary>The lit material for a draw within this sphere: lit per pixel by only the chosen lights that reach it.</summary>
+    private Material LitMaterial(LitPrograms programs, Vector3 center, float radius) =>
+        programs.For(center, radius, _points, _pointPos, _pointColor, _pointRange);
 
     // A scene left behind is let go of at once (ForgetScene); within a scene, meshes go after a while undrawn and come
     // straight back if drawn again.
@@ -336,24 +315,32 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    /// <summary>Sets the sun, sky light, fog and nearest point lights on a lit program; returns how many point lights.</summary>
-    private int SetLighting(LitProgram program, World world, RenderScene scene, SceneLookSettings look, Vector3 eye)
+    /// <summary>Sets the sun, sky light and fog on every program of a set and chooses the nearest point lights for the
+    /// pass (each draw is given those that reach it); returns how many were chosen.</summary>
+    private int SetLighting(LitPrograms programs, World world, RenderScene scene, SceneLookSettings look, Vector3 eye)
     {
-        var lit = program.Shader;
-        Set(lit, program.SunDir, SunDirection(world, look));
+        var sunDir = SunDirection(world, look);
         var sun = ToVec3(look.SunColor) * look.SunIntensity;
         var lights = scene.Lights;
         for (var i = 0; i < lights.Count; i++)
             if (lights[i].Kind == LightKind.Directional) { sun = ToVec3(lights[i].Color) * lights[i].Intensity; break; }
-        Set(lit, program.SunColor, sun * (1f - look.CloudCover * 0.4f));
         var ambient = ToVec3(look.Ambient);
-        Set(lit, program.AmbSky, ambient);
-        Set(lit, program.AmbGround, ambient * 0.55f + ToVec3(look.SkyGround) * 0.15f);
-        Set(lit, program.ViewPos, eye);
-        Set(lit, program.FogColor, ToVec3(look.FogColor));
-        Set(lit, program.FogDensity, look.FogDensity);
-        Set(lit, program.MistDensity, MathF.Max(look.MistDensity, 0f));
-        Set(lit, program.MistHeight, MathF.Max(look.MistHeight, 0.01f));
+        var all = programs.All;
+        for (var p = 0; p < all.Count; p++)
+        {
+            var program = all[p];
+            var lit = program.Shader;
+            Set(lit, program.SunDir, sunDir);
+            Set(lit, program.SunColor, sun * (1f - look.CloudCover * 0.4f));
+            Set(lit, program.AmbSky, ambient);
+            Set(lit, program.AmbGround, ambient * 0.55f + ToVec3(look.SkyGround) * 0.15f);
+            Set(lit, program.ViewPos, eye);
+            Set(lit, program.FogColor, ToVec3(look.FogColor));
+            Set(lit, program.FogDensity, look.FogDensity);
+            Set(lit, program.MistDensity, MathF.Max(look.MistDensity, 0f));
+            Set(lit, program.MistHeight, MathF.Max(look.MistHeight, 0.01f));
+        }
+        programs.NewLights();
 
         // Keep the nearest few point lights, by distance from the eye less their reach.
         var count = 0;
@@ -376,12 +363,6 @@ public sealed unsafe class SceneRenderer : IDisposable
             _pointColor[slot] = ToVec3(l.Color) * l.Intensity;
             _pointRange[slot] = l.Range;
         }
-        if (program.PointCount < 0) return count;
-        Raylib_cs.Raylib.SetShaderValue(lit, program.PointCount, count, ShaderUniformDataType.Int);
-        if (count == 0) return count;
-        fixed (Vector3* pp = _pointPos) Raylib_cs.Raylib.SetShaderValueV(lit, program.PointPos, pp, ShaderUniformDataType.Vec3, count);
-        fixed (Vector3* pc = _pointColor) Raylib_cs.Raylib.SetShaderValueV(lit, program.PointColor, pc, ShaderUniformDataType.Vec3, count);
-        fixed (float* pr = _pointRange) Raylib_cs.Raylib.SetShaderValueV(lit, program.PointRange, pr, ShaderUniformDataType.Float, count);
         return count;
     }
 
@@ -452,9 +433,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         _effects.Dispose();
         _textures.Dispose();
         Raylib_cs.Raylib.UnloadTexture(_white);
-        Raylib_cs.Raylib.UnloadShader(_litProgram.Shader);
-        Raylib_cs.Raylib.UnloadShader(_plainProgram.Shader);
-        Raylib_cs.Raylib.UnloadShader(_firstPersonProgram.Shader);
+        _worldPrograms.Dispose();
+        _firstPersonPrograms.Dispose();
         _sky.Dispose();
     }
 }
@@ -474,7 +454,6 @@ internal sealed class LitProgram
         FogDensity = Loc("fogDensity");
         MistDensity = Loc("mistDensity");
         MistHeight = Loc("mistHeight");
-        PointCount = Loc("pointCount");
         PointPos = Loc("pointPos");
         PointColor = Loc("pointColor");
         PointRange = Loc("pointRange");
@@ -492,7 +471,6 @@ internal sealed class LitProgram
     public int FogDensity { get; }
     public int MistDensity { get; }
     public int MistHeight { get; }
-    public int PointCount { get; }
     public int PointPos { get; }
     public int PointColor { get; }
     public int PointRange { get; }

@@ -58,7 +58,19 @@ internal static class Shaders
         }
         """;
 
-    public const string LitFragment = """
+    /// <summary>
+    /// The lit pixel program for a draw that <paramref name="points"/> point lights reach. Each light is the dearest part
+    /// of a pixel, so a draw is given only the lights that reach it, and the count is built in (the loop unrolls).
+    /// Zero gives <see cref="LitFragmentUnlitByPoints"/>.
+    /// </summary>
+    public static string LitFragmentFor(int points)
+    {
+        if (points <= 0) return LitFragmentUnlitByPoints;
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(points, MaxPointLights);
+        return LitFragmentWithPoints.Replace("POINTS", points.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
+    }
+
+    private const string LitFragmentWithPoints = """
         #version 330
         in vec3 fragPosition;
         in vec2 fragTexCoord;
@@ -69,26 +81,22 @@ internal static class Shaders
         in vec4 fragHaze;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
-        uniform int pointCount;
-        uniform vec3 pointPos[4];
-        uniform vec3 pointColor[4];
-        uniform float pointRange[4];
+        uniform vec3 pointPos[POINTS];
+        uniform vec3 pointColor[POINTS];
+        uniform float pointRange[POINTS];
         out vec4 finalColor;
         void main()
         {
             vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
             vec3 light = gl_FrontFacing ? fragLightFront : fragLightBack;
-            if (pointCount > 0)
+            vec3 n = normalize(fragNormal);
+            if (!gl_FrontFacing) n = -n;
+            for (int i = 0; i < POINTS; i++)
             {
-                vec3 n = normalize(fragNormal);
-                if (!gl_FrontFacing) n = -n;
-                for (int i = 0; i < pointCount; i++)
-                {
-                    vec3 d = pointPos[i] - fragPosition;
-                    float dist = length(d);
-                    float fall = clamp(1.0 - dist / pointRange[i], 0.0, 1.0);
-                    light += pointColor[i] * fall * fall * max(dot(n, d / max(dist, 0.0001)), 0.0);
-                }
+                vec3 d = pointPos[i] - fragPosition;
+                float dist = length(d);
+                float fall = clamp(1.0 - dist / pointRange[i], 0.0, 1.0);
+                light += pointColor[i] * fall * fall * max(dot(n, d / max(dist, 0.0001)), 0.0);
             }
             finalColor = vec4(mix(fragHaze.rgb, albedo.rgb * light, fragHaze.a), albedo.a);
         }
@@ -96,7 +104,7 @@ internal static class Shaders
 
     /// <summary>The lit pixel program for what no point light reaches (most of a stage, most of the time): the light and
     /// fog blended from the corners and nothing more.</summary>
-    public const string LitFragmentUnlitByPoints = """
+    private const string LitFragmentUnlitByPoints = """
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
@@ -147,9 +155,9 @@ internal static class Shaders
         }
         """;
 
-    /// <summary>What every sky program shares: the view ray of a pixel, and the sharp lights (sun disc, stars, moon).</summary>
+    /// <summary>What every sky program shares: the view ray of a pixel, and the sharp lights (sun disc, stars, moon),
+    /// each left out of a program built without its name defined.</summary>
     private const string SkyCommon = """
-        #version 330
         uniform vec2 resolution;
         uniform vec2 origin;
         uniform vec3 camForward;
@@ -180,11 +188,14 @@ internal static class Shaders
         {
             vec3 toSun = -sunDir;
             float sun = max(dot(dir, toSun), 0.0);
+        #ifdef SUN_DISC
             if (sunEdge < 1.0)
             {
                 sky += sunColor * (smoothstep(sunEdge - 0.00015, sunEdge + 0.00015, sun) * 1.6
                     + smoothstep(sunEdge - 0.004, sunEdge, sun) * 0.5);
             }
+        #endif
+        #ifdef STARS
             if (stars > 0.0 && dir.y > 0.0)
             {
                 vec2 cell = floor(dir.xz / (dir.y + 0.35) * 260.0);
@@ -192,6 +203,8 @@ internal static class Shaders
                 float star = step(0.993, h) * (h - 0.993) / 0.007 * smoothstep(0.0, 0.25, dir.y);
                 sky += vec3(0.85, 0.9, 1.0) * star * stars;
             }
+        #endif
+        #ifdef MOON
             if (moonEdge < 1.0 && sun > moonEdge - 0.01)
             {
                 float disc = smoothstep(moonEdge - 0.0002, moonEdge + 0.0002, sun);
@@ -203,6 +216,7 @@ internal static class Shaders
                 sky = mix(sky, vec3(0.92, 0.93, 0.88) - seas, disc);
                 sky += sunColor * smoothstep(moonEdge - 0.01, moonEdge, sun) * 0.25;
             }
+        #endif
             return sky;
         }
 
@@ -213,7 +227,7 @@ internal static class Shaders
     /// out the sharp lights and writes how much of them would show through cloud and haze into alpha, for the baked
     /// picture <see cref="SkyBakedFragment"/> draws from.
     /// </summary>
-    public const string SkyFragment = SkyCommon + """
+    public const string SkyFragment = "#version 330\n#define SUN_DISC\n#define STARS\n#define MOON\n" + SkyCommon + """
         uniform vec3 zenith;
         uniform vec3 horizon;
         uniform vec3 ground;
@@ -256,16 +270,25 @@ internal static class Shaders
 
     /// <summary>
     /// The sky from its baked picture (one lookup a pixel instead of the clouds' noise), with the sharp lights added
-    /// on top as far as cloud and haze let them through.
+    /// on top as far as cloud and haze let them through: only those the look has, since a software renderer works
+    /// out every one it is given for every pixel, shown or not (the moon's and the stars' noise above all).
     /// </summary>
-    public const string SkyBakedFragment = SkyCommon + """
+    public static string SkyBakedFragment(bool sunDisc, bool stars, bool moon) =>
+        "#version 330\n" + (sunDisc ? "#define SUN_DISC\n" : "") + (stars ? "#define STARS\n" : "") + (moon ? "#define MOON\n" : "")
+        + SkyBakedBody;
+
+    private const string SkyBakedBody = SkyCommon + """
         in vec3 fragRay;
         uniform samplerCube skyMap;
         void main()
         {
             // The cube is looked up along the ray as it comes; only the sharp lights need it of unit length.
             vec4 baked = texture(skyMap, fragRay);
+        #if defined(SUN_DISC) || defined(STARS) || defined(MOON)
             finalColor = vec4(mix(baked.rgb, sharpLights(baked.rgb, normalize(fragRay)), baked.a), 1.0);
+        #else
+            finalColor = vec4(baked.rgb, 1.0);
+        #endif
         }
         """;
 

@@ -20,9 +20,12 @@ internal sealed unsafe class SkyRenderer : IDisposable
     private const int RebakeAfterFrames = 30;
 
     private readonly SkyProgram _full;
-    private readonly SkyProgram _baked;
+    // The baked sky's programs by which sharp lights they draw (a bit each: sun disc, stars, moon), built as looks
+    // ask for them; the one in use is the last bake's.
+    private readonly SkyProgram?[] _bakedPrograms = new SkyProgram?[8];
+    private SkyProgram _baked;
     private readonly Material _fullMaterial;
-    private readonly Material _bakedMaterial;
+    private Material _bakedMaterial;
     private readonly Mesh _quad;
     private readonly bool _canBake;
     private SkyKey _bakedKey;
@@ -47,8 +50,8 @@ internal sealed unsafe class SkyRenderer : IDisposable
     public SkyRenderer()
     {
         _full = new SkyProgram(Raylib_cs.Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment));
-        _baked = new SkyProgram(Raylib_cs.Raylib.LoadShaderFromMemory(Shaders.SkyRayVertex, Shaders.SkyBakedFragment));
-        _baked.Shader.Locs[(int)ShaderLocationIndex.MapCubemap] = Raylib_cs.Raylib.GetShaderLocation(_baked.Shader, "skyMap");
+        // Stands in until the first bake, which picks the program its look needs.
+        _baked = _full;
         _fullMaterial = Raylib_cs.Raylib.LoadMaterialDefault();
         _fullMaterial.Shader = _full.Shader;
         _bakedMaterial = Raylib_cs.Raylib.LoadMaterialDefault();
@@ -94,8 +97,21 @@ internal sealed unsafe class SkyRenderer : IDisposable
         Raylib_cs.Raylib.DrawMesh(_quad, _direct ? _fullMaterial : _bakedMaterial, Matrix4x4.Identity);
     }
 
+    /// <summary>The baked sky's program for the sharp lights this look has.</summary>
+    private SkyProgram BakedProgram(SkyKey key)
+    {
+        bool sunDisc = key.SunEdge < 1f, stars = key.Stars > 0f, moon = key.MoonEdge < 1f;
+        var index = (sunDisc ? 1 : 0) | (stars ? 2 : 0) | (moon ? 4 : 0);
+        if (_bakedPrograms[index] is { } made) return made;
+        var program = new SkyProgram(Raylib_cs.Raylib.LoadShaderFromMemory(Shaders.SkyRayVertex, Shaders.SkyBakedFragment(sunDisc, stars, moon)));
+        program.Shader.Locs[(int)ShaderLocationIndex.MapCubemap] = Raylib_cs.Raylib.GetShaderLocation(program.Shader, "skyMap");
+        return _bakedPrograms[index] = program;
+    }
+
     private void Bake(SkyKey key)
     {
+        _baked = BakedProgram(key);
+        _bakedMaterial.Shader = _baked.Shader;
         _bakedKey = key;
         _hasBake = true;
         _lastBake = _frame;
@@ -147,7 +163,8 @@ internal sealed unsafe class SkyRenderer : IDisposable
         var cube = _bakedMaterial.Maps[(int)MaterialMapIndex.Cubemap].Texture;
         if (cube.Id > 1) Raylib_cs.Raylib.UnloadTexture(cube);
         Raylib_cs.Raylib.UnloadShader(_full.Shader);
-        Raylib_cs.Raylib.UnloadShader(_baked.Shader);
+        foreach (var program in _bakedPrograms)
+            if (program is not null) Raylib_cs.Raylib.UnloadShader(program.Shader);
     }
 
     /// <summary>Everything of a look that the baked sky shows: a change of any of it bakes again.</summary>

@@ -31,6 +31,10 @@ internal sealed unsafe class GpuMesh
     public int Version { get; set; }
     public long LastUsed { get; set; }
 
+    /// <summary>Asked for ahead of play (pooled objects, bodies, effects): kept for the scene's life however long it
+    /// goes undrawn, so its first sight in play uploads nothing.</summary>
+    public bool Kept { get; set; }
+
     /// <summary>Bounding sphere in the mesh's own space, for culling.</summary>
     public Vector3 Center { get; }
     public float Radius { get; }

@@ -160,11 +160,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         for (var i = 0; i < meshes.Count; i++)
         {
             var data = meshes[i];
-            if (_meshes.ContainsKey(data) || _broken.Contains(data)) continue;
+            if (_meshes.TryGetValue(data, out var had)) { had.Kept = true; continue; }
+            if (_broken.Contains(data)) continue;
             try
             {
                 var gpu = GpuMesh.Upload(data, dynamic: false);
                 gpu.LastUsed = _frame;
+                gpu.Kept = true;
                 _meshes[data] = gpu;
             }
             catch (ArgumentException)
@@ -249,7 +251,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         programs.For(center, radius, _points, _pointPos, _pointColor, _pointRange);
 
     // A scene left behind is let go of at once (ForgetScene); within a scene, meshes go after a while undrawn and come
-    // straight back if drawn again.
+    // straight back if drawn again, except those the scene asked to have ready.
     private const int EvictEvery = 600;
     private long _frame;
     private readonly List<MeshData> _evict = new();
@@ -257,7 +259,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private void Evict()
     {
         foreach (var (data, gpu) in _meshes)
-            if (_frame - gpu.LastUsed > EvictEvery) _evict.Add(data);
+            if (!gpu.Kept && _frame - gpu.LastUsed > EvictEvery) _evict.Add(data);
         foreach (var data in _evict)
         {
             _meshes[data].Unload();

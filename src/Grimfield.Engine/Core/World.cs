@@ -29,9 +29,10 @@ public sealed partial class World
     private long _registrations;
     private List<Component> _startQueue = new();
     private List<Component> _startRunning = new();
-    private readonly List<GameObject> _pendingObjects = new();
-    private readonly List<Component> _pendingComponents = new();
-    private readonly List<GameObject> _scratchObjects = new();
+    // Room for a busy frame's removals from the start, so the first kill of play does not grow them.
+    private readonly List<GameObject> _pendingObjects = new(32);
+    private readonly List<Component> _pendingComponents = new(32);
+    private readonly List<GameObject> _scratchObjects = new(32);
     private static readonly Predicate<Component> IsDead = c => !c.IsAlive;
 
     public World(WorldServices? services = null)

@@ -23,9 +23,10 @@ public sealed class PhysicsWorld
     private readonly List<Collider> _scratch = new(64);
     private readonly List<PhysicsEvent> _events = new(64);
     private readonly List<PhysicsEvent> _delivering = new(64);
-    private HashSet<ColliderPair> _inside = new();
-    private HashSet<ColliderPair> _insideNext = new();
-    private readonly Dictionary<ColliderPair, long> _touching = new();
+    // Sized for a fight's worth of overlaps and contacts, so they are not regrown in the middle of play.
+    private HashSet<ColliderPair> _inside = new(128);
+    private HashSet<ColliderPair> _insideNext = new(128);
+    private readonly Dictionary<ColliderPair, long> _touching = new(128);
     private readonly List<ColliderPair> _stale = new(16);
     private float _cellSize = 4f;
     private float _accumulator;

@@ -59,8 +59,10 @@ public sealed class RigidBody : Component
     protected internal override void OnShown()
     {
         Shape = null;
-        foreach (var c in GameObject.Components)
-            if (c is Collider { IsTrigger: false } collider) { Shape = collider; break; }
+        // By index: a foreach through the list's interface makes an enumerator each time a body is shown.
+        var components = GameObject.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Collider { IsTrigger: false } collider) { Shape = collider; break; }
         if (Shape is not null)
         {
             Shape.MobileShape = true;

@@ -48,6 +48,7 @@ public sealed class EnemyModel : Component, IEnemyAnimation
             World.Remove(copied);
         }
         var mesh = _posed = TakeSpare(Character);
+        MakeRoomForSpares(Character);
         _animator = new PoseAnimator(Character, 0.2f, mesh.Positions, mesh.Normals);
         _animator.Update(0f);
         var body = World.Create("Model", GameObject);
@@ -128,6 +129,18 @@ public sealed class EnemyModel : Component, IEnemyAnimation
         _posed = null;
         _animator = null;
     }
+
+    /// <summary>Bodies of a stage's enemies go back on their kind's stack as they die: the stack is made with room
+    /// for a stage's worth now, at set-up, rather than on the first kill and regrown on later ones.</summary>
+    private static void MakeRoomForSpares(CharacterModel character)
+    {
+        lock (Spare)
+        {
+            if (!Spare.ContainsKey(character)) Spare[character] = new Stack<MeshData>(SpareRoom);
+        }
+    }
+
+    private const int SpareRoom = 64;
 
     private static MeshData TakeSpare(CharacterModel character)
     {

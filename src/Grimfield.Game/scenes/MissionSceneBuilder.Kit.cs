@@ -212,8 +212,8 @@ public sealed partial class MissionSceneBuilder
         // A soft shadow at its feet ties it to the ground.
         go.AddComponent(new BlobShadow { Radius = stats.Radius * 1.7f, Strength = 0.5f });
         var body = world.Create("Body", go);
-        // every fall's body is posed now, not on the frame of the kill
-        foreach (var fall in Enum.GetValues<DeathFall>()) _ = EnemyModel.BodyMesh(character, bodyKey, fall);
+        // every fall's body is posed and sent to the card now, not on the frame of the kill
+        foreach (var fall in Enum.GetValues<DeathFall>()) RenderScene.Of(world).Preload(EnemyModel.BodyMesh(character, bodyKey, fall));
         body.AddComponent(new MeshRenderer { Mesh = EnemyModel.BodyMesh(character, bodyKey) });
         var remover = body.AddComponent(new bodyRemoving { RemoverTime = BodySeconds, DropAmmoandLife = storyDrops });
         if (survivalDrops is { } s)

@@ -112,8 +112,9 @@ public sealed partial class MissionSceneBuilder : SceneBuilder
             drops.Register(gc.Ammo[0], SurvivalDropSpares);
             drops.Register(gc.Ammo[ChosenAmmo(world, gc)], SurvivalDropSpares);
         }
-        // each body waits on a timer before it drops its pickup: room for as many as may lie about at once
-        world.Timers.Reserve(survival ? gc.totalZombieLimit : content.Stage(active).Enemies.Count);
+        // each body waits on a timer before it drops its pickup: room for as many as may lie about at once, and for
+        // play's other timers (reloads, flashes, the pause's delay) beside them
+        world.Timers.Reserve((survival ? gc.totalZombieLimit : content.Stage(active).Enemies.Count) + OtherTimers);
 
         var controllerGo = world.Create("GameController");
         scene.Controller = controllerGo.AddComponent(gc);
@@ -205,6 +206,9 @@ public sealed partial class MissionSceneBuilder : SceneBuilder
 
     /// <summary>Copies of each survival drop kept ready: more than lie about untaken in a long run; the pool may still grow.</summary>
     private const int SurvivalDropSpares = 16;
+
+    /// <summary>Timers kept ready for play besides the bodies' (more than are ever waiting at once).</summary>
+    private const int OtherTimers = 32;
 
     /// <summary>The active stage's loose things: ammunition crates, collectable items, health pickups and barrels.</summary>
     private void BuildStageLoot(World world, GameController gc, StageDef def, TerrainPatch terrain, ArtLibrary art, MissionScene scene)

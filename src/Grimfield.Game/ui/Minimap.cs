@@ -47,8 +47,9 @@ public sealed class Minimap : Component
     /// <summary>Where the enemies are; the scene keeps it.</summary>
     public Func<int, Vector3?>? EnemyAt;
 
-    private readonly List<IPickUpTarget> _found = new();
-    private readonly List<GameObject> _pickups = new();
+    // Room for every pickup a stage and its drops may show, so finding them never grows the lists in play.
+    private readonly List<IPickUpTarget> _found = new(256);
+    private readonly List<GameObject> _pickups = new(256);
     private float _scanIn;
 
     public bool Large { get; private set; }

@@ -253,12 +253,13 @@ public sealed class PlayerController : Component
         var target = LastAimCollider?.GameObject;
         if (target is not null)
         {
+            // By index: a foreach through the list's interface makes an enumerator per object on every pick-up.
             for (var at = target; at is not null; at = at.Parent)
-                foreach (var c in at.Components)
-                    if (c is IPickUpTarget p && c.IsAlive) p.PickUpItem(GameObject);
+                for (var i = 0; i < at.Components.Count; i++)
+                    if (at.Components[i] is IPickUpTarget p && at.Components[i].IsAlive) p.PickUpItem(GameObject);
             for (var at = target; at is not null; at = at.Parent)
-                foreach (var c in at.Components)
-                    if (c is IActivatable a && c.IsAlive) a.ActivateObject();
+                for (var i = 0; i < at.Components.Count; i++)
+                    if (at.Components[i] is IActivatable a && at.Components[i].IsAlive) a.ActivateObject();
             ShooterHooks.Of(World).PickedUp(this, target);
         }
         LastAimCollider = null;

@@ -97,6 +97,15 @@ public sealed class PhysicsWorld
 
     internal void Remove(RigidBody b) => _bodies.Remove(b);
 
+    /// <summary>Keeps room for <paramref name="count"/> grid cells that nothing stands in yet (a drop where a body
+    /// fell, a barrel knocked along), so a collider settling in one mid-play finds it ready.</summary>
+    public void ReserveCells(int count)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        _cells.EnsureCapacity(_cells.Count + count);
+        for (var i = 0; i < count; i++) _spareCells.Push(new List<Collider>(4));
+    }
+
     private void Place(Collider c)
     {
         var box = c.Bounds;

@@ -65,6 +65,10 @@ public sealed partial class GameController
         SetText(TimeCounterTxt, TimeText.Format(currentlevelData.time));
         SetText(MedicKitCount, MedicCount.ToString(CultureInfo.InvariantCulture));
         autoshoot = false;
+        // A hit taken logs the health as a number; the first number formatted sets up the runtime's tables (a one-off
+        // allocation), so that is done here rather than on the first hit of play.
+        Span<char> warm = stackalloc char[16];
+        0.75f.TryFormat(warm, out _, provider: CultureInfo.InvariantCulture);
 
         var player = playerpos[0];
         player.Position = playerpos[s].Position;

@@ -114,7 +114,10 @@ public sealed partial class MissionSceneBuilder : SceneBuilder
         }
         // each body waits on a timer before it drops its pickup: room for as many as may lie about at once, and for
         // play's other timers (reloads, flashes, the pause's delay) beside them
-        world.Timers.Reserve((survival ? gc.totalZombieLimit : content.Stage(active).Enemies.Count) + OtherTimers);
+        var bodies = survival ? gc.totalZombieLimit : content.Stage(active).Enemies.Count;
+        world.Timers.Reserve(bodies + OtherTimers);
+        // and each drop may come to rest in a patch of ground where nothing stood before
+        world.Physics.ReserveCells(survival ? 2 * SurvivalDropSpares : bodies);
 
         var controllerGo = world.Create("GameController");
         scene.Controller = controllerGo.AddComponent(gc);

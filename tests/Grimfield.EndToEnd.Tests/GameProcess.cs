@@ -255,7 +255,8 @@ public sealed class GameProcess : IDisposable
     public Frame Capture()
     {
         var path = Path.Combine(DataDir, "capture-" + Guid.NewGuid().ToString("N") + ".ppm");
-        // The X server now and then answers "resource temporarily unavailable" while the window redraws.
+        // The X server now and then answers "resource temporarily unavailable" while the window redraws, and on a
+        // loaded machine a capture may hang outright: it is killed and taken again.
         for (var attempt = 1; ; attempt++)
         {
             try
@@ -263,7 +264,7 @@ public sealed class GameProcess : IDisposable
                 Tool(WindowNeeds.ImageMagick("import"), TimeSpan.FromSeconds(20), "-window", RequireWindow(), "-depth", "8", "ppm:" + path);
                 break;
             }
-            catch (InvalidOperationException) when (attempt < 4 && !HasExited)
+            catch (Exception e) when (e is InvalidOperationException or TimeoutException && attempt < 4 && !HasExited)
             {
                 Thread.Sleep(200);
             }

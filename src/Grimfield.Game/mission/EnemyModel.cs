@@ -48,7 +48,6 @@ public sealed class EnemyModel : Component, IEnemyAnimation
             World.Remove(copied);
         }
         var mesh = _posed = TakeSpare(Character);
-        MakeRoomForSpares(Character);
         _animator = new PoseAnimator(Character, 0.2f, mesh.Positions, mesh.Normals);
         _animator.Update(0f);
         var body = World.Create("Model", GameObject);
@@ -130,23 +129,17 @@ public sealed class EnemyModel : Component, IEnemyAnimation
         _animator = null;
     }
 
-    /// <summary>Bodies of a stage's enemies go back on their kind's stack as they die: the stack is made with room
-    /// for a stage's worth now, at set-up, rather than on the first kill and regrown on later ones.</summary>
-    private static void MakeRoomForSpares(CharacterModel character)
-    {
-        lock (Spare)
-        {
-            if (!Spare.ContainsKey(character)) Spare[character] = new Stack<MeshData>(SpareRoom);
-        }
-    }
-
+    /// <summary>Room on each kind's stack of spare bodies for a stage's worth of them.</summary>
     private const int SpareRoom = 64;
 
     private static MeshData TakeSpare(CharacterModel character)
     {
         lock (Spare)
         {
-            if (Spare.TryGetValue(character, out var spare) && spare.Count > 0) return spare.Pop();
+            // The stack is made with room at the kind's first enemy (at set-up), not on its first kill, and not
+            // regrown on later ones.
+            if (!Spare.TryGetValue(character, out var spare)) Spare[character] = spare = new Stack<MeshData>(SpareRoom);
+            if (spare.Count > 0) return spare.Pop();
         }
         var rest = character.Mesh;
         return new MeshData(rest.Name, new Vector3[rest.VertexCount], new Vector3[rest.VertexCount], rest.Colors, rest.Uvs, rest.Indices);

@@ -256,10 +256,10 @@ public sealed class PlayerController : Component
             // By index: a foreach through the list's interface makes an enumerator per object on every pick-up.
             for (var at = target; at is not null; at = at.Parent)
                 for (var i = 0; i < at.Components.Count; i++)
-                    if (at.Components[i] is IPickUpTarget p && at.Components[i].IsAlive) p.PickUpItem(GameObject);
+                    if (at.Components[i] is { IsAlive: true } and IPickUpTarget p) p.PickUpItem(GameObject);
             for (var at = target; at is not null; at = at.Parent)
                 for (var i = 0; i < at.Components.Count; i++)
-                    if (at.Components[i] is IActivatable a && at.Components[i].IsAlive) a.ActivateObject();
+                    if (at.Components[i] is { IsAlive: true } and IActivatable a) a.ActivateObject();
             ShooterHooks.Of(World).PickedUp(this, target);
         }
         LastAimCollider = null;

@@ -24,7 +24,10 @@ public sealed class MissionAllocationsBench : IBench
         foreach (var (level, survival) in new[] { (15, false), (5, true) })
         {
             using var sampler = new AllocationSampler();
-            var world = new World(new WorldServices { Platform = new HeadlessPlatform() });
+            // A store on disk as the game keeps it: one in memory boxes every number it is given.
+            var folder = Directory.CreateTempSubdirectory("grimfield-allocations-");
+            using var prefs = FilePrefs.Open(folder.FullName);
+            var world = new World(new WorldServices { Platform = new HeadlessPlatform(), Prefs = prefs });
             EnemyModel.Animate = true;
             GameScenes.Register(world);
             var bot = AutoplayBot.Attach(world, 1, quitAfterMission: false);
@@ -59,6 +62,8 @@ public sealed class MissionAllocationsBench : IBench
                 if (perFrame[i] > 0) output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  frame {i,5}: {perFrame[i],9} B  (kills by then {kills[i]})"));
             foreach (var (type, count) in sampler.Top(10)) output.WriteLine($"  sampled {count,4} x {type}");
             world.Scenes.Load(GameScenes.Menu);
+            prefs.Dispose();
+            folder.Delete(recursive: true);
         }
     }
 

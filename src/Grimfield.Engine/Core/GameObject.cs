@@ -269,7 +269,7 @@ public sealed class GameObject
             if (p == this) throw new InvalidOperationException($"'{parent!.Name}' is inside '{Name}'; it cannot become its parent.");
         if (parent is not null && parent.World != World) throw new InvalidOperationException("Parent belongs to another world.");
 
-        if (_parent is not null) _parent._children.Remove(this);
+        if (_parent is not null) _parent._children.RemoveSame(this);
         else World.RemoveRoot(this);
 
         _parent = parent;
@@ -287,7 +287,7 @@ public sealed class GameObject
     public void SetAsLastSibling()
     {
         if (_parent is null) return;
-        _parent._children.Remove(this);
+        _parent._children.RemoveSame(this);
         _parent._children.Add(this);
     }
 
@@ -310,8 +310,8 @@ public sealed class GameObject
         for (var i = 0; i < _children.Count; i++) _children[i].RefreshActive();
     }
 
-    internal void RemoveChildInternal(GameObject child) => _children.Remove(child);
-    internal void RemoveComponentInternal(Component component) => _components.Remove(component);
+    internal void RemoveChildInternal(GameObject child) => _children.RemoveSame(child);
+    internal void RemoveComponentInternal(Component component) => _components.RemoveSame(component);
     internal void ClearParentInternal()
     {
         _parent = null;

@@ -34,6 +34,15 @@ public sealed partial class World
     private readonly List<Component> _pendingComponents = new(32);
     private readonly List<GameObject> _scratchObjects = new(32);
     private static readonly Predicate<Component> IsDead = c => !c.IsAlive;
+    // The life-cycle steps as delegates made once with the type, not at each step's first use (for removal, the
+    // first kill of play).
+    private static readonly Action<Component> StartStep = static x => x.Start();
+    private static readonly Action<Component> AwakeStep = static x => x.Awake();
+    private static readonly Action<Component> ShownStep = static x => x.OnShown();
+    private static readonly Action<Component> HiddenStep = static x => x.OnHidden();
+    private static readonly Action<Component> RemovedStep = static x => x.OnRemoved();
+    // An explicit type initialiser runs before the first world is made, so the fields above are never made lazily.
+    static World() { }
 
     public World(WorldServices? services = null)
     {
@@ -271,7 +280,7 @@ public sealed partial class World
             c.InStartQueue = false;
             if (c.Started || !c.IsAlive || !c.IsShown) continue;
             c.Started = true;
-            Guard(c, static x => x.Start());
+            Guard(c, StartStep);
         }
         _startRunning.Clear();
     }
@@ -329,7 +338,7 @@ public sealed partial class World
         if (info.HasUpdate) _newUpdaters.Add(c);
         if (info.HasLateUpdate) _newLateUpdaters.Add(c);
         c.Awoken = true;
-        Guard(c, static x => x.Awake());
+        Guard(c, AwakeStep);
         if (notifyShown && c.IsShown) NotifyShown(c);
     }
 
@@ -350,7 +359,7 @@ public sealed partial class World
     {
         if (!c.Enabled || c.ShownNotified || !c.IsAlive || c.IsRemovalPending) return;
         c.ShownNotified = true;
-        Guard(c, static x => x.OnShown());
+        Guard(c, ShownStep);
         if (!c.Started && !c.InStartQueue)
         {
             c.InStartQueue = true;
@@ -362,7 +371,7 @@ public sealed partial class World
     {
         if (!c.ShownNotified) return;
         c.ShownNotified = false;
-        Guard(c, static x => x.OnHidden());
+        Guard(c, HiddenStep);
     }
 
     internal void AddRoot(GameObject go)
@@ -370,7 +379,7 @@ public sealed partial class World
         if (!_roots.Contains(go)) _roots.Add(go);
     }
 
-    internal void RemoveRoot(GameObject go) => _roots.Remove(go);
+    internal void RemoveRoot(GameObject go) => _roots.RemoveSame(go);
 
     /// <summary>Takes away everything that was removed during the frame (step 7). Also used by scene changes.</summary>
     internal void FlushRemovals()
@@ -409,7 +418,7 @@ public sealed partial class World
             go.Parent.RemoveChildInternal(go);
             go.ClearParentInternal();
         }
-        else _roots.Remove(go);
+        else _roots.RemoveSame(go);
         DestroyTree(go);
     }
 
@@ -434,7 +443,7 @@ public sealed partial class World
         c.IsAlive = false;
         Timers.CancelAll(c);
         Routines.StopAll(c);
-        Guard(c, static x => x.OnRemoved());
+        Guard(c, RemovedStep);
     }
 
     /// <summary>Removes every root that is not kept across scenes, at once (scene change).</summary>

@@ -50,7 +50,7 @@ public sealed class Navigator
     public bool Reachable(Vector3 a, Vector3 b) => _finder?.Reachable(a, b) ?? true;
 
     internal void Add(NavAgent a) => _agents.Add(a);
-    internal void Remove(NavAgent a) => _agents.Remove(a);
+    internal void Remove(NavAgent a) => _agents.RemoveSame(a);
 
     internal void Clear() => Use(null);
 }

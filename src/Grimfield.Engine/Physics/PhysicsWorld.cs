@@ -85,8 +85,8 @@ public sealed class PhysicsWorld
     {
         if (c.Physics != this) return;
         Unplace(c);
-        _colliders.Remove(c);
-        if (c is CharacterMover m) _movers.Remove(m);
+        _colliders.RemoveSame(c);
+        if (c is CharacterMover m) _movers.RemoveSame(m);
         c.Physics = null;
     }
 
@@ -95,16 +95,21 @@ public sealed class PhysicsWorld
         if (!_bodies.Contains(b)) _bodies.Add(b);
     }
 
-    internal void Remove(RigidBody b) => _bodies.Remove(b);
+    internal void Remove(RigidBody b) => _bodies.RemoveSame(b);
 
     /// <summary>Keeps room for <paramref name="count"/> grid cells that nothing stands in yet (a drop where a body
-    /// fell, a barrel knocked along), so a collider settling in one mid-play finds it ready.</summary>
+    /// fell, a barrel knocked along), and in every cell already in use room for a few more colliders than it holds,
+    /// so a collider settling mid-play finds its cell ready instead of growing it.</summary>
     public void ReserveCells(int count)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(count);
         _cells.EnsureCapacity(_cells.Count + count);
-        for (var i = 0; i < count; i++) _spareCells.Push(new List<Collider>(4));
+        for (var i = 0; i < count; i++) _spareCells.Push(new List<Collider>(SpareRoomPerCell));
+        foreach (var list in _cells.Values) list.EnsureCapacity(list.Count + SpareRoomPerCell);
     }
+
+    /// <summary>Colliders that may come to rest in one cell during play (drops piling up where bodies fell).</summary>
+    private const int SpareRoomPerCell = 4;
 
     private void Place(Collider c)
     {
@@ -140,7 +145,7 @@ public sealed class PhysicsWorld
     {
         if (!c.InGrid)
         {
-            _loose.Remove(c);
+            _loose.RemoveSame(c);
             return;
         }
         for (var x = c.CellMinX; x <= c.CellMaxX; x++)
@@ -148,7 +153,7 @@ public sealed class PhysicsWorld
             {
                 var key = Key(x, z);
                 if (!_cells.TryGetValue(key, out var list)) continue;
-                list.Remove(c);
+                list.RemoveSame(c);
                 if (list.Count == 0)
                 {
                     _cells.Remove(key);

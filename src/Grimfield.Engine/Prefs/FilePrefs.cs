@@ -40,6 +40,8 @@ public sealed class FilePrefs : IPrefsStore, IDisposable
     // Hand-over to the writer, under _gate. The writer's list is filled only while the writer is idle.
     private readonly object _gate = new();
     private readonly List<KeyValuePair<string, PrefValue>> _writerEntries = new();
+    /// <summary>Room kept for keys not yet in the store (a fresh store holds none of the game's keys).</summary>
+    private const int SpareKeys = 256;
     private long _writerVersion;
     private bool _writerBusy;
     private bool _stopping;
@@ -69,6 +71,9 @@ public sealed class FilePrefs : IPrefsStore, IDisposable
         // Holding the lock means no other copy is mid-save, so leftovers are from a crash.
         if (lockStream is not null) RemoveTemporaryFiles();
         Notice = Load();
+        // A key first written in play (the first item of a kind picked up) then finds room instead of growing the table.
+        _values.EnsureCapacity(_values.Count + SpareKeys);
+        _writerEntries.EnsureCapacity(_values.Count + SpareKeys);
         if (Notice is not null) _log?.Warning(Notice);
         _warning = _readBlocked ?? warning;
         if (_warning is not null) _log?.Warning(_warning);

@@ -82,7 +82,7 @@ public sealed class RenderScene
     }
 
     internal void Add(BlobShadow s) => _shadows.Add(s);
-    internal void Remove(BlobShadow s) => _shadows.Remove(s);
+    internal void Remove(BlobShadow s) => _shadows.RemoveSame(s);
 
     /// <summary>The world's own look, in force while no <see cref="SceneLook"/> is shown.</summary>
     public SceneLookSettings WorldLook { get; } = new();
@@ -91,11 +91,11 @@ public sealed class RenderScene
     public SceneLookSettings Look => _looks.Count > 0 ? _looks[^1].Settings : WorldLook;
 
     internal void Add(Camera c) => _cameras.Add(c);
-    internal void Remove(Camera c) => _cameras.Remove(c);
+    internal void Remove(Camera c) => _cameras.RemoveSame(c);
     internal void Add(Light l) => _lights.Add(l);
-    internal void Remove(Light l) => _lights.Remove(l);
+    internal void Remove(Light l) => _lights.RemoveSame(l);
     internal void Add(SceneLook l) => _looks.Add(l);
-    internal void Remove(SceneLook l) => _looks.Remove(l);
+    internal void Remove(SceneLook l) => _looks.RemoveSame(l);
 
     internal void Add(MeshRenderer r)
     {
@@ -105,7 +105,7 @@ public sealed class RenderScene
 
     internal void Remove(MeshRenderer r)
     {
-        if (_renderers.Remove(r) && r.Static) StaticVersion++;
+        if (_renderers.RemoveSame(r) && r.Static) StaticVersion++;
     }
 
     internal void StaticChanged() => StaticVersion++;

@@ -32,7 +32,11 @@ public sealed class backpack : Component
     /// <summary>The panel that opens and closes.</summary>
     public GameObject? backpackOBj;
 
-    protected override void Start() => Instance = this;
+    protected override void Start()
+    {
+        Instance = this;
+        _ = TotalText();
+    }
 
     // A mission that has ended must not keep its backpack as the running one: survival hides the backpack, so
     // its Start never runs, and items touched there would be counted into the last story run's tally.
@@ -45,7 +49,7 @@ public sealed class backpack : Component
     public void UpdateText(string t)
     {
         if (TotalValueShow is not null)
-            TotalValueShow.Text = currentbackpackCount.ToString(CultureInfo.InvariantCulture) + "/" + backpackCount.ToString(CultureInfo.InvariantCulture);
+            TotalValueShow.Text = TotalText();
         int count;
         int label;
         switch (t)
@@ -65,6 +69,26 @@ public sealed class backpack : Component
         }
         if (label < showBackPack.Length && showBackPack[label] is { } text) text.Text = count.ToString(CultureInfo.InvariantCulture);
     }
+
+    /// <summary>"taken/capacity"; every text up to the capacity is made once, so a pickup in play changes it without garbage.</summary>
+    private string TotalText()
+    {
+        if (_totalsFor != backpackCount)
+        {
+            _totalsFor = backpackCount;
+            _totals = new string[Math.Max(backpackCount, 0) + 1];
+            for (var i = 0; i < _totals.Length; i++) _totals[i] = MakeTotal(i, backpackCount);
+        }
+        return currentbackpackCount >= 0 && currentbackpackCount < _totals!.Length
+            ? _totals[currentbackpackCount]
+            : MakeTotal(currentbackpackCount, backpackCount);
+    }
+
+    private static string MakeTotal(int taken, int capacity) =>
+        taken.ToString(CultureInfo.InvariantCulture) + "/" + capacity.ToString(CultureInfo.InvariantCulture);
+
+    private string[]? _totals;
+    private int _totalsFor = -1;
 
     /// <summary>The backpack button: opens the panel, or closes it when it is showing.</summary>
     public void OpenClose()

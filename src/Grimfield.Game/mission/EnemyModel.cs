@@ -132,6 +132,24 @@ public sealed class EnemyModel : Component, IEnemyAnimation
     /// <summary>Room on each kind's stack of spare bodies for a stage's worth of them.</summary>
     private const int SpareRoom = 64;
 
+    /// <summary>Makes sure <paramref name="count"/> spare bodies of a kind are ready, so the first of them spawned in
+    /// play (survival brings kinds in as it goes) finds one instead of making it then.</summary>
+    public static void KeepSpares(CharacterModel character, int count)
+    {
+        ArgumentNullException.ThrowIfNull(character);
+        lock (Spare)
+        {
+            if (!Spare.TryGetValue(character, out var spare)) Spare[character] = spare = new Stack<MeshData>(SpareRoom);
+            while (spare.Count < count) spare.Push(NewBody(character));
+        }
+    }
+
+    private static MeshData NewBody(CharacterModel character)
+    {
+        var rest = character.Mesh;
+        return new MeshData(rest.Name, new Vector3[rest.VertexCount], new Vector3[rest.VertexCount], rest.Colors, rest.Uvs, rest.Indices);
+    }
+
     private static MeshData TakeSpare(CharacterModel character)
     {
         lock (Spare)
@@ -141,8 +159,7 @@ public sealed class EnemyModel : Component, IEnemyAnimation
             if (!Spare.TryGetValue(character, out var spare)) Spare[character] = spare = new Stack<MeshData>(SpareRoom);
             if (spare.Count > 0) return spare.Pop();
         }
-        var rest = character.Mesh;
-        return new MeshData(rest.Name, new Vector3[rest.VertexCount], new Vector3[rest.VertexCount], rest.Colors, rest.Uvs, rest.Indices);
+        return NewBody(character);
     }
 
     /// <summary>The body left behind: the character lying as its death ends, one mesh per kind, outfit and fall.</summary>

@@ -244,6 +244,10 @@ public sealed partial class MissionSceneBuilder
     private static int ChosenAmmo(World world, GameController gc) =>
         Math.Clamp(world.Prefs.GetInt(Progress.ProgressKeys.Weapon, 0), 0, gc.Ammo.Count - 1);
 
+    /// <summary>Posed bodies kept ready for each survival kind: a kind first spawned late in a run needs one at once, and
+    /// later ones mostly reuse the bodies of the fallen.</summary>
+    private const int SparesPerKind = 2;
+
     /// <summary>The survival spawners, round the stage in play; they hunt the player from the start.</summary>
     private void BuildSpawners(World world, GameController gc, SceneContent content, int active, TerrainPatch terrain, ArtLibrary art, MissionScene scene)
     {
@@ -266,6 +270,7 @@ public sealed partial class MissionSceneBuilder
                 {
                     template = Enemy(world, kind, byKind.Count, art, templates, [], (primary, gc.Ammo));
                     byKind[kind] = template;
+                    if (template.GetComponent<EnemyModel>() is { } model) EnemyModel.KeepSpares(model.Character, SparesPerKind);
                 }
                 spawner.Templates.Add(template);
             }

@@ -12,7 +12,7 @@ namespace Grimfield.Shooter;
 public sealed class Explosive : Component
 {
     private readonly List<Collider> _near = new(64);
-    private readonly HashSet<GameObject> _done = new();
+    private readonly HashSet<GameObject> _done = new(16);
 
     public float Health { get; set; } = 30f;
     public float BlastDamage { get; set; } = 180f;

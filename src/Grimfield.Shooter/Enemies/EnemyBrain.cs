@@ -100,7 +100,7 @@ public sealed class EnemyBrain : Component
     }
 
     protected override void OnShown() => ((List<EnemyBrain>)All(World)).Add(this);
-    protected override void OnHidden() => ((List<EnemyBrain>)All(World)).Remove(this);
+    protected override void OnHidden() => ((List<EnemyBrain>)All(World)).RemoveSame(this);
 
     protected override void Start()
     {

@@ -6,8 +6,10 @@ internal static class Shaders
     public const int MaxPointLights = 4;
 
     // The sun, the sky's ambient light and the fog change slowly across a triangle, so they are worked out per corner
-    // and blended; on a software renderer every instruction per pixel counts, and this halves the pixel program.
-    // Only the point lights, which fall off within a few metres, are still lit per pixel.
+    // and blended; on a software renderer every instruction per pixel counts, and so does every value blended across
+    // a triangle. The corner's colour, its light and its share of fog are multiplied out here, so a pixel only scales
+    // its picture by the lit colour and adds the fog. Meshes are drawn with back faces culled, so only the front
+    // face's light is needed. Only the point lights, which fall off within a few metres, are still lit per pixel.
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -28,22 +30,17 @@ internal static class Shaders
         uniform float mistHeight;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
-        out vec4 fragColor;
         out vec3 fragNormal;
-        out vec3 fragLightFront;
-        out vec3 fragLightBack;
-        out vec4 fragHaze;
+        out vec4 fragLit;
+        out vec3 fragClear;
+        out vec3 fragFog;
         void main()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
             vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             fragNormal = n;
-            // Both faces' light: a thin sheet seen from behind is lit as its back side.
-            float sun = dot(n, -sunDir);
-            fragLightFront = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) + sunColor * max(sun, 0.0);
-            fragLightBack = mix(ambientGround, ambientSky, 0.5 - n.y * 0.5) + sunColor * max(-sun, 0.0);
+            vec3 light = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) + sunColor * max(dot(n, -sunDir), 0.0);
             vec3 toFrag = fragPosition - viewPos;
             float dist = length(toFrag);
             float fd = fogDensity * dist;
@@ -53,7 +50,11 @@ internal static class Shaders
             // Fog lit from behind by the sun glows instead of lying flat and grey (squared thrice: the 8th power).
             float glow = max(dot(toFrag, -sunDir) / max(dist, 0.0001), 0.0);
             glow *= glow; glow *= glow; glow *= glow;
-            fragHaze = vec4(fogColor + sunColor * (glow * 0.3), exp(-thick));
+            float clear = exp(-thick);
+            // What is left of the surface through the fog, and the fog laid over it.
+            fragClear = vertexColor.rgb * clear;
+            fragLit = vec4(fragClear * light, vertexColor.a);
+            fragFog = (fogColor + sunColor * (glow * 0.3)) * (1.0 - clear);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -74,11 +75,10 @@ internal static class Shaders
         #version 330
         in vec3 fragPosition;
         in vec2 fragTexCoord;
-        in vec4 fragColor;
         in vec3 fragNormal;
-        in vec3 fragLightFront;
-        in vec3 fragLightBack;
-        in vec4 fragHaze;
+        in vec4 fragLit;
+        in vec3 fragClear;
+        in vec3 fragFog;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 pointPos[POINTS];
@@ -87,38 +87,34 @@ internal static class Shaders
         out vec4 finalColor;
         void main()
         {
-            vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            vec3 light = gl_FrontFacing ? fragLightFront : fragLightBack;
+            vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse;
             vec3 n = normalize(fragNormal);
-            if (!gl_FrontFacing) n = -n;
+            vec3 points = vec3(0.0);
             for (int i = 0; i < POINTS; i++)
             {
                 vec3 d = pointPos[i] - fragPosition;
                 float dist = length(d);
                 float fall = clamp(1.0 - dist / pointRange[i], 0.0, 1.0);
-                light += pointColor[i] * fall * fall * max(dot(n, d / max(dist, 0.0001)), 0.0);
+                points += pointColor[i] * fall * fall * max(dot(n, d / max(dist, 0.0001)), 0.0);
             }
-            finalColor = vec4(mix(fragHaze.rgb, albedo.rgb * light, fragHaze.a), albedo.a);
+            finalColor = vec4(albedo.rgb * (fragLit.rgb + fragClear * points) + fragFog, albedo.a * fragLit.a);
         }
         """;
 
-    /// <summary>The lit pixel program for what no point light reaches (most of a stage, most of the time): the light and
-    /// fog blended from the corners and nothing more.</summary>
+    /// <summary>The lit pixel program for what no point light reaches (most of a stage, most of the time): the picture
+    /// scaled by the lit colour blended from the corners, and their fog added.</summary>
     private const string LitFragmentUnlitByPoints = """
         #version 330
         in vec2 fragTexCoord;
-        in vec4 fragColor;
-        in vec3 fragLightFront;
-        in vec3 fragLightBack;
-        in vec4 fragHaze;
+        in vec4 fragLit;
+        in vec3 fragFog;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         out vec4 finalColor;
         void main()
         {
-            vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            vec3 light = gl_FrontFacing ? fragLightFront : fragLightBack;
-            finalColor = vec4(mix(fragHaze.rgb, albedo.rgb * light, fragHaze.a), albedo.a);
+            vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse;
+            finalColor = vec4(albedo.rgb * fragLit.rgb + fragFog, albedo.a * fragLit.a);
         }
         """;
 

@@ -66,7 +66,10 @@ public sealed class MissionFramesBench : IBench
         // The game's log file is written as in play (every hit logs a line), so its cost is measured with the rest.
         var logPath = Path.Combine(Path.GetTempPath(), $"grimfield-bench-{Environment.ProcessId}.log");
         using var logFile = new FileLogSink(logPath, new SystemClock());
-        var world = new World(new WorldServices { Log = new Log(logFile) });
+        // The store on disk, as the game keeps it (one in memory boxes every number it is given).
+        var storeFolder = Directory.CreateTempSubdirectory("grimfield-bench-store-");
+        using var prefs = FilePrefs.Open(storeFolder.FullName);
+        var world = new World(new WorldServices { Log = new Log(logFile), Prefs = prefs });
         EnemyModel.Animate = Environment.GetEnvironmentVariable("BENCH_NO_POSE") is null;
         GameScenes.Register(world);
         if (!survival) AutoplayBot.Attach(world, 1, quitAfterMission: false);
@@ -103,6 +106,8 @@ public sealed class MissionFramesBench : IBench
             string.Create(CultureInfo.InvariantCulture, $"the mission is {Median(frames) / Median(drawn):F2} times this"));
         logFile.Dispose();
         File.Delete(logPath);
+        prefs.Dispose();
+        storeFolder.Delete(recursive: true);
     }
 
     /// <summary>

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Grimfield.Engine;
 using Raylib_cs;
 
@@ -10,11 +12,13 @@ namespace Grimfield.Engine.Raylib;
 public sealed class TextureCache : IDisposable
 {
     private const long EvictAfterFrames = 600;
-    private readonly Dictionary<PixelImage, Entry> _entries = new(ReferenceEqualityComparer.Instance);
-    private readonly List<PixelImage> _stale = new();
+    // Entries are kept in the table itself and room is made for a stage's pictures from the start, so a picture seen
+    // again in play (after being freed while out of sight) is uploaded without managed garbage.
+    private readonly Dictionary<PixelImage, Entry> _entries = new(64, ReferenceEqualityComparer.Instance);
+    private readonly List<PixelImage> _stale = new(64);
     private long _frame;
 
-    private sealed class Entry
+    private struct Entry
     {
         public Texture2D Texture;
         public int Version;
@@ -30,7 +34,8 @@ public sealed class TextureCache : IDisposable
 
     public unsafe Texture2D Get(PixelImage picture)
     {
-        if (_entries.TryGetValue(picture, out var e))
+        ref var e = ref CollectionsMarshal.GetValueRefOrNullRef(_entries, picture);
+        if (!Unsafe.IsNullRef(ref e))
         {
             e.LastUsed = _frame;
             if (e.Version != picture.Version)

@@ -26,8 +26,22 @@ internal sealed unsafe class GpuMesh
         Radius = radius;
     }
 
+    // Shells of one-chunk meshes made ahead and taken back when a mesh leaves the card: a mesh first seen in play (a
+    // patch of grass come into range) then costs no garbage at all. Render thread only, like everything here.
+    private static readonly Stack<GpuMesh> Shells = new(MaxShells);
+    private const int MaxShells = 512;
+
+    /// <summary>Makes sure <paramref name="count"/> shells are ready (call while a scene loads).</summary>
+    public static void KeepShells(int count)
+    {
+        count = Math.Min(count, MaxShells);
+        while (Shells.Count < count) Shells.Push(NewShell());
+    }
+
+    private static GpuMesh NewShell() => new([default], [null], dynamic: false, Vector3.Zero, 0f);
+
     public Mesh[] Chunks { get; }
-    public bool Dynamic { get; }
+    public bool Dynamic { get; private set; }
     public int Version { get; set; }
     public long LastUsed { get; set; }
 
@@ -36,8 +50,8 @@ internal sealed unsafe class GpuMesh
     public bool Kept { get; set; }
 
     /// <summary>Bounding sphere in the mesh's own space, for culling.</summary>
-    public Vector3 Center { get; }
-    public float Radius { get; }
+    public Vector3 Center { get; private set; }
+    public float Radius { get; private set; }
 
     public static GpuMesh Upload(MeshData data, bool dynamic)
     {
@@ -52,7 +66,15 @@ internal sealed unsafe class GpuMesh
         if (data.VertexCount <= MaxChunkVertices && data.Indices.Length >= 3)
         {
             MeshChunks.CheckIndices(data);
-            return new GpuMesh([Build(data, null, data.Indices, dynamic)], [null], dynamic, center, radius);
+            var shell = Shells.Count > 0 ? Shells.Pop() : NewShell();
+            shell.Chunks[0] = Build(data, null, data.Indices, dynamic);
+            shell.Dynamic = dynamic;
+            shell.Center = center;
+            shell.Radius = radius;
+            shell.Version = 0;
+            shell.LastUsed = 0;
+            shell.Kept = false;
+            return shell;
         }
         var parts = MeshChunks.Split(data, MaxChunkVertices);
         var chunks = new Mesh[parts.Count];
@@ -141,5 +163,14 @@ internal sealed unsafe class GpuMesh
     public void Unload()
     {
         for (var c = 0; c < Chunks.Length; c++) Raylib_cs.Raylib.UnloadMesh(Chunks[c]);
+    }
+
+    /// <summary>Unloads, and keeps a one-chunk shell for the next upload; only for a mesh nothing else holds.</summary>
+    public void Recycle()
+    {
+        Unload();
+        if (Chunks.Length != 1 || _remap[0] is not null || Shells.Count >= MaxShells) return;
+        Chunks[0] = default;
+        Shells.Push(this);
     }
 }

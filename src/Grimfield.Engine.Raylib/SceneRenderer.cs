@@ -145,7 +145,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     public void ForgetScene()
     {
-        foreach (var gpu in _meshes.Values) gpu.Unload();
+        foreach (var gpu in _meshes.Values) gpu.Recycle();
         _meshes.Clear();
         _static.Clear();
         _textures.Clear();
@@ -179,6 +179,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Uploads every shown renderer's mesh and picture (a warm-up right after a scene is built).</summary>
+    /// <summary>Meshes that may first come into sight in play: the ground cover's cells, drops, spawned bodies.</summary>
+    private const int ShellsAhead = 128;
+
     public void WarmUp(World world)
     {
         var scene = RenderScene.Of(world);
@@ -186,6 +189,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         var renderers = scene.Renderers;
         // Room for what play brings into sight (bodies, drops, spawns), so the table does not grow mid-play.
         _meshes.EnsureCapacity(_meshes.Count + renderers.Count + 256);
+        // and shells for the meshes first seen then (see GpuMesh)
+        GpuMesh.KeepShells(ShellsAhead);
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -262,7 +267,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (!gpu.Kept && _frame - gpu.LastUsed > EvictEvery) _evict.Add(data);
         foreach (var data in _evict)
         {
-            _meshes[data].Unload();
+            _meshes[data].Recycle();
             _meshes.Remove(data);
         }
         _evict.Clear();

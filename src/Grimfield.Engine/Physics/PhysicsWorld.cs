@@ -109,7 +109,7 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>Colliders that may come to rest in one cell during play (drops piling up where bodies fell).</summary>
-    private const int SpareRoomPerCell = 4;
+    private const int SpareRoomPerCell = 8;
 
     private void Place(Collider c)
     {

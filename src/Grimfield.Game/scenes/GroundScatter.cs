@@ -23,6 +23,7 @@ public sealed class GroundScatter : Component
     private const float RefreshDistance = 2f;
 
     private Cell[] _cells = [];
+    private bool _baked;
     private Vector3 _lastEye;
     private bool _picked;
 
@@ -74,8 +75,12 @@ public sealed class GroundScatter : Component
         return -1;
     }
 
-    protected override void Awake()
+    // Baked when first shown, not when made: a scene builds all five of its stages and shows the one in play, so the
+    // other four's cover is never baked nor held.
+    protected override void OnShown()
     {
+        if (_baked) return;
+        _baked = true;
         var baked = CacheKey is null ? BakeCells(Set, Meshes, Keep) : SharedArt.Piece("scatter-cells/" + CacheKey, () => BakeCells(Set, Meshes, Keep));
         var cells = new Cell[baked.Count];
         for (var c = 0; c < baked.Count; c++)

@@ -200,9 +200,10 @@ public sealed partial class MissionSceneBuilder : SceneBuilder
             r.Texture = art.SurfaceOf(r.Mesh.Name);
             AddPropCollider(go, r.Mesh, p.Name);
         }
-        // the ground cover comes and goes with its stage, kept out of the stage's buildings
-        stage.AddComponent(new GroundScatter { Set = art.Scatter(terrain.Shape.Setting), Meshes = art.Mesh, Keep = GroundScatter.OutsideOf(stage), CacheKey = scatterKey });
+        // the ground cover comes and goes with its stage, kept out of the stage's buildings; added to the stage once
+        // it is hidden, so only the stage in play bakes it
         stage.SetActive(false);
+        stage.AddComponent(new GroundScatter { Set = art.Scatter(terrain.Shape.Setting), Meshes = art.Mesh, Keep = GroundScatter.OutsideOf(stage), CacheKey = scatterKey });
         _ = scene;
         return stage;
     }

@@ -97,5 +97,7 @@ public sealed class GroundScatterTests : ServicesTest
         Assert.True(scatter.CellCount > 10);
         Assert.True(scatter.Shown().Cells > 0, "cover shows round the player");
         Assert.All(Enumerable.Range(2, 4), s => Assert.NotNull(gc.LevelCollider[s].GetComponent<GroundScatter>()));
+        // the stages not in play hold no baked cover (a scene builds all five)
+        Assert.All(Enumerable.Range(2, 4), s => Assert.Equal(0, gc.LevelCollider[s].GetComponent<GroundScatter>()!.CellCount));
     }
 }

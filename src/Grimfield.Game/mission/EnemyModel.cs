@@ -120,11 +120,7 @@ public sealed class EnemyModel : Component, IEnemyAnimation
     protected override void OnRemoved()
     {
         if (_posed is null) return;
-        lock (Spare)
-        {
-            if (!Spare.TryGetValue(Character, out var spare)) Spare[Character] = spare = new Stack<MeshData>();
-            spare.Push(_posed);
-        }
+        lock (Spare) SpareOf(Character).Push(_posed);
         _posed = null;
         _animator = null;
     }
@@ -139,7 +135,7 @@ public sealed class EnemyModel : Component, IEnemyAnimation
         ArgumentNullException.ThrowIfNull(character);
         lock (Spare)
         {
-            if (!Spare.TryGetValue(character, out var spare)) Spare[character] = spare = new Stack<MeshData>(SpareRoom);
+            var spare = SpareOf(character);
             while (spare.Count < count) spare.Push(NewBody(character));
         }
     }
@@ -154,12 +150,18 @@ public sealed class EnemyModel : Component, IEnemyAnimation
     {
         lock (Spare)
         {
-            // The stack is made with room at the kind's first enemy (at set-up), not on its first kill, and not
-            // regrown on later ones.
-            if (!Spare.TryGetValue(character, out var spare)) Spare[character] = spare = new Stack<MeshData>(SpareRoom);
+            var spare = SpareOf(character);
             if (spare.Count > 0) return spare.Pop();
         }
         return NewBody(character);
+    }
+
+    // A kind's stack is made with room at its first enemy (at set-up), not on its first kill, and not regrown on later
+    // ones. Call under the lock.
+    private static Stack<MeshData> SpareOf(CharacterModel character)
+    {
+        if (!Spare.TryGetValue(character, out var spare)) Spare[character] = spare = new Stack<MeshData>(SpareRoom);
+        return spare;
     }
 
     /// <summary>The body left behind: the character lying as its death ends, one mesh per kind, outfit and fall.</summary>

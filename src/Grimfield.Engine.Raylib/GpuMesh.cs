@@ -56,9 +56,6 @@ internal sealed unsafe class GpuMesh
     public static GpuMesh Upload(MeshData data, bool dynamic)
     {
         var (min, max) = data.Bounds();
-        // A mesh that will be posed is refreshed through the shared scratch: it is made big enough now, at the
-        // mesh's first sight, not on its first refresh in play.
-        if (dynamic && _scratch.Length < data.VertexCount * 3) _scratch = new float[data.VertexCount * 3];
         var center = (min + max) * 0.5f;
         var radius = Vector3.Distance(min, max) * 0.5f;
         // Nearly every mesh fits one chunk as it stands: sent without renumbering its vertices, so a mesh first seen
@@ -76,6 +73,9 @@ internal sealed unsafe class GpuMesh
             shell.Kept = false;
             return shell;
         }
+        // A split mesh that will be posed is refreshed through the shared scratch: it is made big enough now, at the
+        // mesh's first sight, not on its first refresh in play.
+        if (dynamic && _scratch.Length < data.VertexCount * 3) _scratch = new float[data.VertexCount * 3];
         var parts = MeshChunks.Split(data, MaxChunkVertices);
         var chunks = new Mesh[parts.Count];
         var remaps = new int[]?[parts.Count];
@@ -138,21 +138,30 @@ internal sealed unsafe class GpuMesh
         for (var c = 0; c < Chunks.Length; c++)
         {
             var map = _remap[c];
-            var n = map?.Length ?? data.VertexCount;
+            if (map is null)
+            {
+                // The chunk is the mesh in its own order: its arrays go to the card as they lie, uncopied.
+                var bytes = data.VertexCount * sizeof(Vector3);
+                fixed (Vector3* p = data.Positions) Raylib_cs.Raylib.UpdateMeshBuffer(Chunks[c], 0, p, bytes, 0);
+                if (hasNormals)
+                    fixed (Vector3* nn = data.Normals) Raylib_cs.Raylib.UpdateMeshBuffer(Chunks[c], 2, nn, bytes, 0);
+                continue;
+            }
+            var n = map.Length;
             var need = n * 3;
             if (_scratch.Length < need) _scratch = new float[need];
             fixed (float* buf = _scratch)
             {
                 for (var i = 0; i < n; i++)
                 {
-                    var p = data.Positions[map is null ? i : map[i]];
+                    var p = data.Positions[map[i]];
                     buf[i * 3] = p.X; buf[i * 3 + 1] = p.Y; buf[i * 3 + 2] = p.Z;
                 }
                 Raylib_cs.Raylib.UpdateMeshBuffer(Chunks[c], 0, buf, need * sizeof(float), 0);
                 if (!hasNormals) continue;
                 for (var i = 0; i < n; i++)
                 {
-                    var nn = data.Normals[map is null ? i : map[i]];
+                    var nn = data.Normals[map[i]];
                     buf[i * 3] = nn.X; buf[i * 3 + 1] = nn.Y; buf[i * 3 + 2] = nn.Z;
                 }
                 Raylib_cs.Raylib.UpdateMeshBuffer(Chunks[c], 2, buf, need * sizeof(float), 0);

@@ -77,6 +77,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         _points = SetLighting(_worldPrograms, world, scene, look, cam.Position);
         BuildFrustum(camera, cam, aspect);
 
+        // The moving meshes (the enemies, mostly close) before the stage: the stage's pixels behind them then fail the
+        // depth test instead of being shaded and painted over, which in a crowd is a good part of the screen.
+        var renderers = scene.Renderers;
+        DrawOpaque(renderers, RenderPass.World, _worldPrograms);
+
         _static.Sync(scene);
         var batches = _static.Batches;
         // Near props first and the wide ground last, so the ground's hidden pixels fail the depth test unshaded.
@@ -102,13 +107,11 @@ public sealed unsafe class SceneRenderer : IDisposable
             DrawGpu(b.Mesh, b.Tint, b.Texture, Matrix4x4.Identity, LitMaterial(_worldPrograms, b.Mesh.Center, b.Mesh.Radius));
         }
 
-        // The stage is the bulk of the frame's pixels: a software renderer starts shading it now, while the moving
-        // meshes, the held weapon and the HUD are still being sent.
+        // The stage is the bulk of the frame's pixels: a software renderer starts shading it now, while the sky, the
+        // effects and the HUD are still being sent.
         GlRenderer.Flush();
-        // Opaque first, then see-through tints over them far to near, so blending has something behind it.
-        var renderers = scene.Renderers;
-        DrawOpaque(renderers, RenderPass.World, _worldPrograms);
-        // The sky after the opaque world: only the pixels it left empty are shaded.
+        // The sky after the opaque world: only the pixels it left empty are shaded. Then see-through tints over them,
+        // far to near, so blending has something behind it.
         _sky.DrawBehind();
         DrawSeeThrough(renderers, cam.Position, _worldPrograms);
         DrawCalls += _effects.Draw(world, cam, _textures);

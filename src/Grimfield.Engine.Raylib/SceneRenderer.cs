@@ -181,10 +181,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         scene.PreloadDone();
     }
 
-    /// <summary>Uploads every shown renderer's mesh and picture (a warm-up right after a scene is built).</summary>
     /// <summary>Meshes that may first come into sight in play: the ground cover's cells, drops, spawned bodies.</summary>
     private const int ShellsAhead = 128;
 
+    /// <summary>Uploads every shown renderer's mesh and picture (a warm-up right after a scene is built).</summary>
     public void WarmUp(World world)
     {
         var scene = RenderScene.Of(world);

@@ -45,7 +45,8 @@ public sealed class MissionFramesBench : IBench
             return;
         }
         output.WriteLine($"{"case",-44} {"median",8} {"p99",8} {"ratio",6} {"B/frame",8} {"longest",8} {"peak MB",8} {"CPU ms",7}");
-        foreach (var c in new[] { "survival5", "story15" })
+        // Each case twice: the world at full resolution, then as a player gets it by default, giving way while slow.
+        foreach (var c in new[] { "survival5", "story15", "survival5" + AdaptiveSuffix, "story15" + AdaptiveSuffix })
         {
             var self = Environment.ProcessPath!;
             var info = new ProcessStartInfo(self) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
@@ -59,8 +60,12 @@ public sealed class MissionFramesBench : IBench
         }
     }
 
+    private const string AdaptiveSuffix = "-adaptive";
+
     public static void RunChild(string which, TextWriter output)
     {
+        var adaptive = which.EndsWith(AdaptiveSuffix, StringComparison.Ordinal);
+        if (adaptive) which = which[..^AdaptiveSuffix.Length];
         var survival = which == "survival5";
         var level = survival ? 5 : 15;
         // The game's log file is written as in play (every hit logs a line), so its cost is measured with the rest.
@@ -77,12 +82,14 @@ public sealed class MissionFramesBench : IBench
         // Naming what is allocated listens to the runtime's events, whose buffers would count in the peak measured
         // here: on request only.
         using var sampler = Environment.GetEnvironmentVariable("BENCH_SAMPLE") is { Length: > 0 } ? new MissionAllocationsBench.AllocationSampler() : null;
-        var marks = world.Create("marks").AddComponent(new Marks { Survival = survival, FromPlay = true, Sampler = sampler, Drawn = () => host?.Renderer is { } r ? (r.DrawCalls, r.Triangles) : (0, 0) });
+        var marks = world.Create("marks").AddComponent(new Marks { Survival = survival, FromPlay = true, Sampler = sampler, Drawn = () => host?.Renderer is { } r ? (r.DrawCalls, r.Triangles) : (0, 0),
+            Scale = () => host?.WorldScale ?? 1f });
         world.KeepAcrossScenes(marks.GameObject);
         using (host = new RaylibHost(world, new HostOptions
         {
             // Loading and the start panel come first; a mission that never starts still ends.
             Width = Width, Height = Height, VSync = false, LimitFrames = false, MaxFrames = LoadingAllowance + WarmUp + Measured + 2,
+            AdaptWorldScale = adaptive,
             StopWhen = () => marks.Finished,
             // As the game does: the mission is built once the window is open.
             WindowReady = () => MissionLaunch.Start(world, level, survival, weapon: 2),
@@ -96,9 +103,12 @@ public sealed class MissionFramesBench : IBench
         var frames = marks.Frames();
         var bare = BareStatic(level, survival, marks.Eyes, marks.FieldOfView, marks.Near, marks.Far, out var bareCpu);
         var drawn = DrawnByTheGame(level, survival, marks.Eyes, marks.FieldOfView, marks.Near, marks.Far, out var drawnCpu);
-        Row(output, survival ? "survival level 5, 10 enemies alive" : "story level 15, autoplay", frames, Median(bare), marks.BytesPerFrame, peak,
+        Row(output, (survival ? "survival level 5, 10 enemies alive" : "story level 15, autoplay") + (adaptive ? ", adaptive" : ""), frames, Median(bare), marks.BytesPerFrame, peak,
             marks.CpuPerFrame, (marks.Playing ? "" : "NOT PLAYING at the end (paused or over): ") + (survival ? $"alive {marks.Alive}" : $"kills {marks.Kills}")
             + string.Create(CultureInfo.InvariantCulture, $", {marks.Draws / (double)Measured:F0} draws and {marks.Triangles / (double)Measured:F0} triangles a frame, {marks.Collections} collections pausing {marks.GcPauseMs:F0} ms"));
+        if (adaptive)
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  the world drawn at {string.Join(", ", WorldResolution.Steps.Select((step, i) => $"{step * 100:F0}% in {marks.AtStep[i] * 100.0 / Measured:F0}%"))} of the measured frames"));
         // The runtime samples about one allocation in 100 KB: enough to name what a mission allocates in play.
         foreach (var (type, count) in sampler?.Top(5) ?? []) output.WriteLine($"  allocation sampled {count} x {type}");
         Row(output, "  bare loop: the same static geometry", bare, Median(bare), 0, peak, bareCpu, "");
@@ -281,6 +291,10 @@ public sealed class MissionFramesBench : IBench
         public float FieldOfView = 70f;
         public float Near = 0.1f, Far = 600f;
         public Func<(int Draws, int Triangles)>? Drawn;
+        public Func<float>? Scale;
+
+        /// <summary>Measured frames drawn at each of the world's scales.</summary>
+        public readonly int[] AtStep = new int[WorldResolution.Steps.Length];
         public long Draws, Triangles;
 
         public double BytesPerFrame => (_allocatedAtEnd - _allocatedAtStart) / (double)Measured;
@@ -342,6 +356,7 @@ public sealed class MissionFramesBench : IBench
                 // What the previous frame drew: the renderer has not drawn this one yet.
                 Draws += draws;
                 Triangles += triangles;
+                if (Scale is not null) AtStep[Math.Max(0, Array.IndexOf(WorldResolution.Steps, Scale()))]++;
             }
             if (_next < _stamps.Length) _stamps[_next++] = Stopwatch.GetTimestamp();
         }

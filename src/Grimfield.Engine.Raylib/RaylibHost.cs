@@ -29,6 +29,13 @@ public sealed class HostOptions
     /// <summary>Graphics quality, 0 low to 2 high; decides the anti-aliasing (<see cref="Antialiasing"/>).</summary>
     public int GraphicsQuality { get; init; }
 
+    /// <summary>Lets the 3D world be drawn at fewer pixels while frames run slow (<see cref="WorldResolution"/>).</summary>
+    public bool AdaptWorldScale { get; init; }
+
+    /// <summary>Holds the 3D world at this share of the window's resolution (0.5 to 1) instead; null: see
+    /// <see cref="AdaptWorldScale"/>.</summary>
+    public float? WorldScale { get; init; }
+
     /// <summary>
     /// Runs once the window, renderer and draw layers are ready, just before the first frame: the place to open the
     /// first scene, so the window opens while work started on other threads (the menu's art, the fonts) goes on.
@@ -58,6 +65,10 @@ public sealed class RaylibHost : IDisposable
     private bool _wasFocused = true;
     private readonly DisplayApplier _display;
     private bool _warmUp;
+    private readonly WorldResolution _resolution = new();
+    private readonly WorldTarget _worldTarget = new();
+    private bool _drewWorld;
+    private bool _heldForBackground;
 
     public RaylibHost(World world, HostOptions options, IReadOnlyList<IDrawLayer>? layers = null)
     {
@@ -87,6 +98,9 @@ public sealed class RaylibHost : IDisposable
     }
 
     public int FramesDrawn { get; private set; }
+
+    /// <summary>The share of the window's resolution the 3D world is drawn at now.</summary>
+    public float WorldScale => _options.WorldScale is { } held ? Math.Clamp(held, 0.5f, 1f) : _options.AdaptWorldScale ? _resolution.Scale : 1f;
     public SceneRenderer? Renderer => _renderer;
 
     /// <summary>
@@ -160,6 +174,7 @@ public sealed class RaylibHost : IDisposable
         foreach (var layer in _layers) (layer as IDisposable)?.Dispose();
         _audio?.Dispose();
         _audio = null;
+        _worldTarget.Dispose();
         _renderer.Dispose();
         _renderer = null;
         Raylib_cs.Raylib.CloseWindow();
@@ -181,6 +196,7 @@ public sealed class RaylibHost : IDisposable
             if (_wasFocused && !focused) SaveStore();
             _wasFocused = focused;
             Pace(focused);
+            Adapt();
 
             FramesDrawn++;
             var last = (_options.MaxFrames > 0 && FramesDrawn >= _options.MaxFrames) || _options.StopWhen?.Invoke() == true;
@@ -199,10 +215,23 @@ public sealed class RaylibHost : IDisposable
             Raylib_cs.Raylib.GetMonitorRefreshRate(Raylib_cs.Raylib.GetCurrentMonitor()), focused, minimised);
         // The player's own limit from the settings holds the frames lower still.
         if (DisplaySettings.Of(_world).Requested is { FrameRateLimit: > 0 } wish) rate = rate > 0 ? Math.Min(rate, wish.FrameRateLimit) : wish.FrameRateLimit;
+        _heldForBackground = !focused || minimised;
         if (rate == _targetRate) return;
         _targetRate = rate;
         Raylib_cs.Raylib.SetTargetFPS(rate);
         _world.Log.Info(rate > 0 ? $"Frames held to {rate} a second{(focused && !minimised ? "" : " in the background")}" : "Frames not held");
+    }
+
+    /// <summary>Counts the last frame towards the world's resolution, when it is the world's to judge.</summary>
+    private void Adapt()
+    {
+        // Frames held back while the window is in the background say nothing about the renderer.
+        if (!_options.AdaptWorldScale || _options.WorldScale is not null || !_drewWorld || _heldForBackground) return;
+        var before = _resolution.Scale;
+        if (!_resolution.Observe(Raylib_cs.Raylib.GetFrameTime(), WorldResolution.BudgetFor(_targetRate))) return;
+        _world.Log.Info(_resolution.Scale < before
+            ? $"Frames running slow: the world is drawn at {_resolution.Scale * 100:F0}% of the window's resolution"
+            : $"Trying the world at {_resolution.Scale * 100:F0}% of the window's resolution");
     }
 
     private void Draw(bool last)
@@ -224,9 +253,17 @@ public sealed class RaylibHost : IDisposable
         Raylib_cs.Raylib.ClearBackground(Color.Black);
         // A scene with no camera (the title, a menu) has nothing in 3D to see: the sky would only be painted
         // over, and on a software renderer it is the dearest thing in the frame.
+        _drewWorld = camera is not null;
         if (camera is not null)
         {
-            _renderer!.BeginFrame(_world, cam, width, height);
+            var scale = WorldScale;
+            var (viewWidth, viewHeight) = scale < 1f
+                ? WorldTarget.SizeFor(Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight(), scale)
+                : (Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight());
+            // Before the world's picture is bound: readying the sky may draw into a picture of its own.
+            _renderer!.BeginFrame(_world, cam, viewWidth, viewHeight);
+            var scaled = scale < 1f && _worldTarget.Begin(viewWidth, viewHeight);
+            if (scale >= 1f) _worldTarget.Release();
             // The held weapon first: its depth lies in front of the whole world, so the world's pixels behind it then
             // fail the depth test instead of being shaded and painted over.
             _renderer.DrawFirstPerson(_world, aspect);
@@ -235,6 +272,7 @@ public sealed class RaylibHost : IDisposable
             _renderer.DrawMeshes(_world, cam, camera, aspect);
             for (var i = 0; i < _layers.Count; i++) Guard(_layers[i], cam, threeD: true);
             Raylib_cs.Raylib.EndMode3D();
+            if (scaled) _worldTarget.Present(width, height);
         }
 
         for (var i = 0; i < _layers.Count; i++) Guard(_layers[i], cam, threeD: false);

@@ -57,8 +57,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         return new RlCamera(pos, pos + go.Forward, go.Up, camera.FieldOfView, CameraProjection.Perspective);
     }
 
-    /// <summary>Starts a frame: its draw counts from zero, and its sky readied (baked when the look changed); call before
-    /// the 3D passes. The sky is drawn by <see cref="DrawMeshes"/> behind the opaque world.</summary>
+    /// <summary>Starts a frame: its draw counts from zero, and its sky readied (baked when the look changed) for a picture
+    /// of <paramref name="width"/> × <paramref name="height"/> pixels; call before the 3D passes, and before binding a
+    /// picture to draw the world into. The sky is drawn by <see cref="DrawMeshes"/> behind the opaque world.</summary>
     public void BeginFrame(World world, RlCamera cam, int width, int height)
     {
         DrawCalls = 0;

@@ -85,8 +85,9 @@ internal sealed unsafe class SkyRenderer : IDisposable
         var tanHalf = MathF.Tan(cam.FovY * MathF.PI / 360f);
         var aspect = height > 0 ? width / (float)height : 1f;
         var program = _direct ? _full : _baked;
-        // The fragment grid is the framebuffer's, which is larger than the window on high-density screens.
-        program.SetView(new Vector2(Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight()), forward, right, up, new Vector2(tanHalf * aspect, tanHalf));
+        // The fragment grid is the one drawn into: the window's framebuffer (larger than the window on high-density
+        // screens) or the world's own smaller picture.
+        program.SetView(new Vector2(width, height), forward, right, up, new Vector2(tanHalf * aspect, tanHalf));
         program.SetLook(key, bake: false);
     }
 

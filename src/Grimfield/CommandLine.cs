@@ -14,6 +14,8 @@ public sealed class CommandLine
           --windowed WxH        Open a window of this size, e.g. --windowed 1600x900
           --fullscreen          Start in borderless fullscreen (F11 toggles while playing)
           --no-vsync            Do not wait for the display between frames
+          --world-scale P       Draw the 3D world at P percent of the window's resolution (50-100); without it,
+                                low and medium graphics lower it by themselves while frames run slow
           --frames N            Quit after N frames
           --screenshot <path>   With --frames: save the last frame as a PNG
           --gallery             Open the gallery of every generated model, picture, sky and sound
@@ -38,6 +40,9 @@ public sealed class CommandLine
     public bool Fullscreen { get; private set; }
     public bool VSync { get; private set; } = true;
     public int Frames { get; private set; }
+
+    /// <summary>The share of the window's resolution the world is held at, or null to let it adapt.</summary>
+    public float? WorldScale { get; private set; }
     public string? Screenshot { get; private set; }
     public bool ShowHelp { get; private set; }
     public TimeSpan ClockOffset { get; private set; }
@@ -85,6 +90,12 @@ public sealed class CommandLine
                     break;
                 case "--no-vsync":
                     o.VSync = false;
+                    break;
+                case "--world-scale":
+                    var percent = Value();
+                    if (!int.TryParse(percent, NumberStyles.None, CultureInfo.InvariantCulture, out var p) || p < 50 || p > 100)
+                        return (null, $"--world-scale needs a whole percentage from 50 to 100, not '{percent}'");
+                    o.WorldScale = p / 100f;
                     break;
                 case "--frames":
                     var n = Value();

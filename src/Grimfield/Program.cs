@@ -79,6 +79,7 @@ int Run()
     var bot = options.Autoplay ? AutoplayBot.Attach(world, options.Seed, options.QuitAfterMission, options.LeaveEndPanel) : null;
     Action<World>? openFirst = options.Level is { } level ? w => MissionLaunch.Start(w, level, options.Survival, options.Weapon) : null;
     RaylibHost? running = null;
+    var quality = prefs.GetInt(ProgressKeys.Graphics, ProgressKeys.GraphicsDefault);
     using var host = new RaylibHost(world, new HostOptions
     {
         Width = options.Width,
@@ -86,7 +87,10 @@ int Run()
         Fullscreen = options.Fullscreen,
         VSync = options.VSync && options.GalleryShots is null,
         LimitFrames = options.VSync && options.GalleryShots is null,
-        GraphicsQuality = prefs.GetInt(ProgressKeys.Graphics, ProgressKeys.GraphicsDefault),
+        GraphicsQuality = quality,
+        // The gallery is there to judge the art by: always at full resolution.
+        AdaptWorldScale = WorldResolution.AdaptsAt(quality) && !options.Gallery,
+        WorldScale = options.Gallery ? null : options.WorldScale,
         DataDir = dataDir,
         MaxFrames = options.Frames,
         FinalScreenshot = options.Screenshot,

@@ -11,7 +11,7 @@ public sealed class CommandLineTests
         var (code, stdout, _) = GameProcess.RunToEnd(Timeout, "--help");
 
         Assert.Equal(0, code);
-        foreach (var option in new[] { "--data-dir", "GRIMFIELD_DATA_DIR", "--windowed", "--fullscreen", "--no-vsync", "--frames", "--screenshot", "--level", "--mode", "--weapon", "--autoplay", "--seed", "--report", "--quit-after-mission", "--leave-end-panel", "--help" })
+        foreach (var option in new[] { "--data-dir", "GRIMFIELD_DATA_DIR", "--windowed", "--fullscreen", "--no-vsync", "--world-scale", "--frames", "--screenshot", "--level", "--mode", "--weapon", "--autoplay", "--seed", "--report", "--quit-after-mission", "--leave-end-panel", "--help" })
             Assert.Contains(option, stdout);
     }
 
@@ -26,6 +26,8 @@ public sealed class CommandLineTests
     [InlineData("--weapon", "2")]
     [InlineData("--report", "r.json")]
     [InlineData("--seed", "x")]
+    [InlineData("--world-scale", "40")]
+    [InlineData("--world-scale", "0.7")]
     public void A_bad_option_is_refused_with_a_reason(params string[] args)
     {
         var (code, _, stderr) = GameProcess.RunToEnd(Timeout, args);

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Text;
 
 namespace Grimfield.EndToEnd.Tests;
@@ -38,6 +39,30 @@ public sealed class Frame
         }
         var mean = sum / n;
         return sumSq / n - mean * mean;
+    }
+
+    /// <summary>Reads a PNG through ImageMagick's convert.</summary>
+    public static Frame ReadPng(string png)
+    {
+        var info = new ProcessStartInfo(WindowNeeds.ImageMagick("convert")) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { png, "-depth", "8", "ppm:-" }) info.ArgumentList.Add(a);
+        using var p = Process.Start(info) ?? throw new InvalidOperationException("convert did not start.");
+        using var bytes = new MemoryStream();
+        var errors = p.StandardError.ReadToEndAsync();
+        p.StandardOutput.BaseStream.CopyTo(bytes);
+        p.WaitForExit();
+        if (p.ExitCode != 0) throw new InvalidOperationException($"convert {png} failed: {errors.Result}");
+        return ReadPpm(bytes.ToArray());
+    }
+
+    /// <summary>Mean difference per channel (0 to 255) from a picture of the same size.</summary>
+    public double MeanDifference(Frame other)
+    {
+        ArgumentNullException.ThrowIfNull(other);
+        if ((other.Width, other.Height) != (Width, Height)) throw new ArgumentException($"{other.Width}x{other.Height} is not {Width}x{Height}.");
+        long sum = 0;
+        for (var i = 0; i < Rgb.Length; i++) sum += Math.Abs(Rgb[i] - other.Rgb[i]);
+        return sum / (double)Rgb.Length;
     }
 
     /// <summary>Reads a binary PPM (P6, 8 bits per channel), the plainest thing ImageMagick writes.</summary>

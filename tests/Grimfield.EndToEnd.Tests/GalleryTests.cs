@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
 
@@ -34,7 +33,7 @@ public sealed partial class GalleryTests
 
             foreach (var file in files)
             {
-                var frame = Read(Path.Combine(folder, file!));
+                var frame = Frame.ReadPng(Path.Combine(folder, file!));
                 Assert.Equal((1280, 720), (frame.Width, frame.Height));
                 Assert.True(frame.BrightnessVariance() > 20, $"{file} looks blank (variance {frame.BrightnessVariance():F1}).");
             }
@@ -56,19 +55,6 @@ public sealed partial class GalleryTests
         var refused = GameProcess.RunToEnd(TimeSpan.FromSeconds(30), withoutDisplay: true, "--gallery-shots");
         Assert.Equal(2, refused.ExitCode);
         Assert.Contains("--gallery-shots needs a folder", refused.StdErr, StringComparison.Ordinal);
-    }
-
-    private static Frame Read(string png)
-    {
-        var info = new ProcessStartInfo(WindowNeeds.ImageMagick("convert")) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { png, "-depth", "8", "ppm:-" }) info.ArgumentList.Add(a);
-        using var p = Process.Start(info) ?? throw new InvalidOperationException("convert did not start.");
-        using var bytes = new MemoryStream();
-        var errors = p.StandardError.ReadToEndAsync();
-        p.StandardOutput.BaseStream.CopyTo(bytes);
-        p.WaitForExit();
-        if (p.ExitCode != 0) throw new InvalidOperationException($"convert {png} failed: {errors.Result}");
-        return Frame.ReadPpm(bytes.ToArray());
     }
 
     [GeneratedRegex(@"Gallery: saved (\d+) pictures")]

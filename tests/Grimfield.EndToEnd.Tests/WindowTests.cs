@@ -61,4 +61,33 @@ public sealed class WindowTests
             File.Delete(shot);
         }
     }
+
+    [Fact]
+    public void A_world_drawn_at_half_resolution_still_fills_the_window_upright()
+    {
+        RequireWindow();
+        var full = MissionStart(worldScale: "100");
+        var half = MissionStart(worldScale: "50");
+
+        // The same start of level 1, only softer: a picture drawn upside down or into a corner differs by tens.
+        var difference = full.MeanDifference(half);
+        Assert.True(difference < 8, $"At half resolution the mission's start looks unlike the full one (mean difference {difference:F1} of 255).");
+    }
+
+    private static Frame MissionStart(string worldScale)
+    {
+        var data = GameProcess.NewDataDir();
+        var shot = Path.Combine(data, "start.png");
+        try
+        {
+            var (code, stdout, stderr) = GameProcess.RunToEnd(TimeSpan.FromMinutes(2),
+                "--data-dir", data, "--windowed", "1280x720", "--level", "1", "--frames", "600", "--screenshot", shot, "--world-scale", worldScale);
+            Assert.True(code == 0, $"Exit code {code} at --world-scale {worldScale}.\n{stdout}{stderr}");
+            return Frame.ReadPng(shot);
+        }
+        finally
+        {
+            if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
+        }
+    }
 }

@@ -229,10 +229,15 @@ public sealed class RaylibHost : IDisposable
         if (!_options.AdaptWorldScale || _options.WorldScale is not null || !_drewWorld || _heldForBackground) return;
         var before = _resolution.Scale;
         if (!_resolution.Observe(Raylib_cs.Raylib.GetFrameTime(), WorldResolution.BudgetFor(_targetRate))) return;
-        _world.Log.Info(_resolution.Scale < before
-            ? $"Frames running slow: the world is drawn at {_resolution.Scale * 100:F0}% of the window's resolution"
-            : $"Trying the world at {_resolution.Scale * 100:F0}% of the window's resolution");
+        var step = Array.IndexOf(WorldResolution.Steps, _resolution.Scale);
+        _world.Log.Info(_resolution.Scale < before ? _slowerLines[step] : _sharperLines[step]);
     }
+
+    // Made with the host, so a change of scale in play costs no garbage.
+    private readonly string[] _slowerLines = [.. WorldResolution.Steps.Select(s =>
+        string.Create(CultureInfo.InvariantCulture, $"Frames running slow: the world is drawn at {s * 100:F0}% of the window's resolution"))];
+    private readonly string[] _sharperLines = [.. WorldResolution.Steps.Select(s =>
+        string.Create(CultureInfo.InvariantCulture, $"Frames on time: trying the world at {s * 100:F0}% of the window's resolution"))];
 
     private void Draw(bool last)
     {
@@ -243,11 +248,13 @@ public sealed class RaylibHost : IDisposable
         var camera = RenderScene.Of(_world).ActiveCamera;
         var cam = SceneRenderer.CameraFor(camera);
 
+        var warmTarget = false;
         if (_warmUp)
         {
             _warmUp = false;
             _renderer!.WarmUp(_world);
             MemoryRelease.GiveBack();
+            warmTarget = camera is not null && (_options.AdaptWorldScale || _options.WorldScale is not null);
         }
         Raylib_cs.Raylib.BeginDrawing();
         Raylib_cs.Raylib.ClearBackground(Color.Black);
@@ -256,23 +263,15 @@ public sealed class RaylibHost : IDisposable
         _drewWorld = camera is not null;
         if (camera is not null)
         {
-            var scale = WorldScale;
-            var (viewWidth, viewHeight) = scale < 1f
-                ? WorldTarget.SizeFor(Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight(), scale)
-                : (Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight());
-            // Before the world's picture is bound: readying the sky may draw into a picture of its own.
-            _renderer!.BeginFrame(_world, cam, viewWidth, viewHeight);
-            var scaled = scale < 1f && _worldTarget.Begin(viewWidth, viewHeight);
-            if (scale >= 1f) _worldTarget.Release();
-            // The held weapon first: its depth lies in front of the whole world, so the world's pixels behind it then
-            // fail the depth test instead of being shaded and painted over.
-            _renderer.DrawFirstPerson(_world, aspect);
-            Rlgl.SetClipPlanes(camera.Near, camera.Far);
-            Raylib_cs.Raylib.BeginMode3D(cam);
-            _renderer.DrawMeshes(_world, cam, camera, aspect);
-            for (var i = 0; i < _layers.Count; i++) Guard(_layers[i], cam, threeD: true);
-            Raylib_cs.Raylib.EndMode3D();
-            if (scaled) _worldTarget.Present(width, height);
+            if (warmTarget)
+            {
+                // The world drawn once into a picture of its own while the scene loads: a software renderer compiles
+                // its programs afresh for that picture's format, which would otherwise hitch play at the first slow
+                // moment, a third of a second just when frames are already late.
+                DrawWorld(camera, cam, aspect, width, height, WorldResolution.Steps[^1], withLayers: false);
+                Raylib_cs.Raylib.ClearBackground(Color.Black);
+            }
+            DrawWorld(camera, cam, aspect, width, height, WorldScale, withLayers: true);
         }
 
         for (var i = 0; i < _layers.Count; i++) Guard(_layers[i], cam, threeD: false);
@@ -281,6 +280,28 @@ public sealed class RaylibHost : IDisposable
         if (_world.Input.WasPressed(Key.F12)) SaveScreenshot(ScreenshotPath());
         if (last && _options.FinalScreenshot is { } path) SaveScreenshot(path);
         Raylib_cs.Raylib.EndDrawing();
+    }
+
+    /// <summary>The 3D world, straight into the window or, at a scale under 1, into the world's own picture laid over it.</summary>
+    private void DrawWorld(Camera camera, Camera3D cam, float aspect, int width, int height, float scale, bool withLayers)
+    {
+        var (viewWidth, viewHeight) = scale < 1f
+            ? WorldTarget.SizeFor(Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight(), scale)
+            : (Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight());
+        // Before the world's picture is bound: readying the sky may draw into a picture of its own.
+        _renderer!.BeginFrame(_world, cam, viewWidth, viewHeight);
+        var scaled = scale < 1f && _worldTarget.Begin(viewWidth, viewHeight);
+        if (scale >= 1f) _worldTarget.Release();
+        // The held weapon first: its depth lies in front of the whole world, so the world's pixels behind it then
+        // fail the depth test instead of being shaded and painted over.
+        _renderer.DrawFirstPerson(_world, aspect);
+        Rlgl.SetClipPlanes(camera.Near, camera.Far);
+        Raylib_cs.Raylib.BeginMode3D(cam);
+        _renderer.DrawMeshes(_world, cam, camera, aspect);
+        if (withLayers)
+            for (var i = 0; i < _layers.Count; i++) Guard(_layers[i], cam, threeD: true);
+        Raylib_cs.Raylib.EndMode3D();
+        if (scaled) _worldTarget.Present(width, height);
     }
 
     private void Guard(IDrawLayer layer, Camera3D cam, bool threeD)

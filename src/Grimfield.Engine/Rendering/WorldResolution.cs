@@ -5,9 +5,7 @@ namespace Grimfield.Engine;
 /// every pixel is worked out on the processor) a crowded moment can take the game below a smooth frame rate; drawing
 /// the world at fewer pixels then keeps it moving, while the HUD and its text stay at full size. The scale steps down
 /// when frames run slow and, after a wait, tries the next step up again; each try that proves too slow doubles the
-/// wait, so a machine that cannot hold the sharper picture is not made to flicker between the two. A step down that
-/// does not make frames faster (a machine held back by something other than pixels) is undone, and none is tried for
-/// a while: a softer picture that buys nothing is not kept.
+/// wait, so a machine that cannot hold the sharper picture is not made to flicker between the two.
 /// </summary>
 public sealed class WorldResolution
 {
@@ -29,24 +27,12 @@ public sealed class WorldResolution
     /// <summary>A step down this soon after a step up means the step up was too much for the machine.</summary>
     public const float FailedTryWithin = 10f;
 
-    /// <summary>A step down must make the median frame at least this much shorter to be kept.</summary>
-    public const float GainNeeded = 0.05f;
-
-    public const float FirstHoldAfterNoGain = 30f;
-
     private readonly float[] _frames = new float[Window];
     private readonly float[] _sorted = new float[Window];
     private int _count;
     private int _step;
     private float _sinceChange;
     private bool _lastWasUp;
-    private float _medianBeforeStep;
-    private bool _judgingStep;
-    private double _time;
-    private double _noStepDownBefore;
-
-    /// <summary>Seconds a step down that bought nothing holds off the next one; doubled each time, up to the longest wait.</summary>
-    public float HoldAfterNoGain { get; private set; } = FirstHoldAfterNoGain;
 
     /// <summary>Seconds at a lowered scale, with frames on time, before the next step up is tried.</summary>
     public float TryAfter { get; private set; } = FirstTryAfter;
@@ -65,31 +51,16 @@ public sealed class WorldResolution
     {
         if (!(frameSeconds > 0f) || frameSeconds > Stall) return false;
         _sinceChange += frameSeconds;
-        _time += frameSeconds;
         _frames[_count++] = frameSeconds;
         if (_count < Window) return false;
         _count = 0;
         Array.Copy(_frames, _sorted, Window);
         Array.Sort(_sorted);
         var median = (_sorted[Window / 2 - 1] + _sorted[Window / 2]) * 0.5f;
-        if (_judgingStep)
-        {
-            // The first frames after a step down show whether fewer pixels helped at all.
-            _judgingStep = false;
-            if (median > _medianBeforeStep * (1f - GainNeeded))
-            {
-                Change(-1);
-                _noStepDownBefore = _time + HoldAfterNoGain;
-                HoldAfterNoGain = MathF.Min(HoldAfterNoGain * 2f, LongestTryAfter);
-                return true;
-            }
-        }
-        if (median > budget && _step < Steps.Length - 1 && _time >= _noStepDownBefore)
+        if (median > budget && _step < Steps.Length - 1)
         {
             if (_lastWasUp && _sinceChange < FailedTryWithin) TryAfter = MathF.Min(TryAfter * 2f, LongestTryAfter);
             Change(+1);
-            _medianBeforeStep = median;
-            _judgingStep = true;
             return true;
         }
         if (median <= budget && _step > 0 && _sinceChange >= TryAfter)

@@ -14,41 +14,15 @@ public sealed class WorldResolutionTests
         return scales;
     }
 
-    /// <summary>Feeds frames whose length follows the scale for about this many seconds; returns the scales gone through.</summary>
-    private static List<float> Run(WorldResolution resolution, Func<float, float> frameAt, float seconds)
-    {
-        var scales = new List<float>();
-        for (var t = 0f; t < seconds;)
-        {
-            var frame = frameAt(resolution.Scale);
-            t += frame;
-            if (resolution.Observe(frame, Budget)) scales.Add(resolution.Scale);
-        }
-        return scales;
-    }
-
     [Fact]
     public void Slow_frames_step_the_world_down_to_the_lowest_scale_and_no_further()
     {
         var r = new WorldResolution();
-        // Bound by its pixels, and too slow even at the lowest scale.
-        var scales = Run(r, scale => 0.05f * scale * scale, 20f);
+
+        var scales = Run(r, Slow, 10f);
 
         Assert.Equal([0.85f, 0.7f], scales);
         Assert.Equal(0.7f, r.Scale);
-    }
-
-    [Fact]
-    public void A_step_down_that_buys_nothing_is_undone_and_held_off_for_a_while()
-    {
-        var r = new WorldResolution();
-        // Slow whatever the scale: something other than pixels holds this machine back.
-        var scales = Run(r, _ => Slow, 230f);
-
-        // down, seen to buy nothing and undone; tried again after 30 s, then 60 s, then 120 s
-        Assert.Equal([0.85f, 1f, 0.85f, 1f, 0.85f, 1f, 0.85f, 1f], scales);
-        Assert.Equal(1f, r.Scale);
-        Assert.Equal(WorldResolution.LongestTryAfter, r.HoldAfterNoGain);
     }
 
     [Fact]
